@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Streetline.App;
+
+/// <summary>The desktop options of the executable (not game configuration).</summary>
+public sealed class AppOptions
+{
+    public const string Usage = """
+        Streetline - a street-racing game.
+
+        Usage: dotnet run --project src/App -- [options]
+
+          --headless           run without a window or audio device, at a fixed frame time
+          --frames N           stop after N frames
+          --data-dir DIR       keep preferences, the save file and the log in DIR
+          --screenshot DIR     write a PNG of the window every K frames and at exit (window only)
+          --screenshot-every K frames between screenshots (default 60)
+          --width W            window width in pixels (default 1280)
+          --height H           window height in pixels (default 720)
+          --fullscreen         open the window full screen
+          --scene NAME         start in the named scene instead of the loader
+          --script FILE        scripted input, one event a line ("30 key W down")
+          --help               show this text
+
+        The data folder is $STREETLINE_DATA_DIR, else $XDG_DATA_HOME/streetline, else ~/.local/share/streetline.
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ScreenshotDir { get; private set; }
+
+    public int ScreenshotEvery { get; private set; } = 60;
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? ScriptFile { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Everything after the options (sub-commands such as "track build FILE").</summary>
+    public List<string> Rest { get; } = [];
+
+    /// <summary>Parses the command line; a bad option throws <see cref="FormatException"/> with a readable message.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    options.Frames = PositiveInt(args, ref i, arg);
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value(args, ref i, arg);
+                    break;
+                case "--screenshot":
+                    options.ScreenshotDir = Value(args, ref i, arg);
+                    break;
+                case "--screenshot-every":
+                    options.ScreenshotEvery = PositiveInt(args, ref i, arg);
+                    break;
+                case "--width":
+                    options.Width = PositiveInt(args, ref i, arg);
+                    break;
+                case "--height":
+                    options.Height = PositiveInt(args, ref i, arg);
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--scene":
+                    options.Scene = Value(args, ref i, arg);
+                    break;
+                case "--script":
+                    options.ScriptFile = Value(args, ref i, arg);
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        throw new FormatException($"Unknown option '{arg}'. Try --help.");
+                    }
+                    options.Rest.Add(arg);
+                    break;
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException($"Option {option} needs a value.");
+        }
+        return args[++i];
+    }
+
+    private static int PositiveInt(IReadOnlyList<string> args, ref int i, string option)
+    {
+        var text = Value(args, ref i, option);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value <= 0)
+        {
+            throw new FormatException($"Option {option} needs a whole number above 0, not '{text}'.");
+        }
+        return value;
+    }
+}

@@ -1,0 +1,129 @@
+using Streetline.Platform.Core;
+using Streetline.Platform.Hosting;
+using Streetline.Platform.Input;
+using Streetline.Platform.Logging;
+using Streetline.Platform.Persistence;
+using Streetline.Platform.Raylib.Hosting;
+using Streetline.Scenes.Catalog;
+
+namespace Streetline.App;
+
+/// <summary>Builds the engine from the options, picks the window or the headless host, and runs the game.</summary>
+public static class GameApp
+{
+    public static int Run(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        FileLogSink? file = null;
+        try
+        {
+            var data = new DataFolder(DataFolder.ResolvePath(options.DataDir));
+            file = new FileLogSink(data.FilePath("streetline.log"));
+            log.AddSink(file);
+            return options.Headless ? RunHeadless(options, data, log) : RunWindow(options, data, log);
+        }
+        catch (Exception e)
+        {
+            log.Error("Unhandled exception, Streetline stops", e);
+            return 1;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, DataFolder data, Log log)
+    {
+        if (options.ScreenshotDir is not null)
+        {
+            log.Warning("--screenshot needs a window; no screenshots are taken with --headless.");
+        }
+        using var engine = CreateEngine(data, log, headless: true);
+        var script = LoadScript(options);
+        engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount);
+        StartScene(engine, options);
+        const float frameTime = 1f / 60f;
+        int frames = options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        {
+            if (script.QuitFrame is { } quit && engine.Time.FrameCount >= quit)
+            {
+                break;
+            }
+            engine.Tick(frameTime);
+        }
+        log.Info($"Headless run ended after {engine.Time.FrameCount} frames.");
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions options, DataFolder data, Log log)
+    {
+        using var host = new RaylibWindowHost(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotFolder = options.ScreenshotDir,
+            ScreenshotEvery = options.ScreenshotEvery,
+        });
+        host.Open();
+        using var engine = CreateEngine(data, log, headless: false);
+        if (options.ScriptFile is not null)
+        {
+            engine.InputBackend = new ScriptedInputBackend(LoadScript(options), () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());
+        }
+        StartScene(engine, options);
+        host.Run(engine);
+        foreach (var shot in host.Screenshots)
+        {
+            log.Info($"Screenshot written: {shot}");
+        }
+        return 0;
+    }
+
+    private static Engine CreateEngine(DataFolder data, Log log, bool headless)
+    {
+        var engine = new Engine(new EngineOptions { Log = log, DataFolder = data, Headless = headless });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        return engine;
+    }
+
+    private static void StartScene(Engine engine, AppOptions options)
+    {
+        if (options.Scene is null)
+        {
+            engine.Scenes.LoadScene(SceneCatalog.Loader);
+        }
+        else if (engine.Scenes.Has(options.Scene))
+        {
+            engine.Scenes.LoadScene(options.Scene);
+        }
+        else
+        {
+            throw new ArgumentException($"There is no scene named '{options.Scene}'.");
+        }
+        // The first frame switches to the requested scene at its end.
+    }
+
+    private static InputScript LoadScript(AppOptions options) =>
+        options.ScriptFile is null ? new InputScript() : InputScript.Parse(File.ReadAllText(options.ScriptFile));
+}

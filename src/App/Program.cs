@@ -1,0 +1,3 @@
+using Streetline.App;
+
+return GameApp.Run(args);

@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Streetline.Platform.Core;
+using Streetline.Platform.Raylib.Input;
+using Rl = Raylib_cs.Raylib;
+
+namespace Streetline.Platform.Raylib.Hosting;
+
+/// <summary>
+/// Opens the "Streetline" window (resizable, vsync, the engine's target frame rate) and runs the engine in it, one
+/// tick per drawn frame, taking PNG screenshots when asked. Raylib is initialised here and nowhere else.
+/// </summary>
+public sealed class RaylibWindowHost : IDisposable
+{
+    public const string Title = "Streetline";
+
+    private readonly WindowOptions _options;
+    private bool _open;
+    private bool _captureNext;
+    private int _shotIndex;
+
+    public RaylibWindowHost(WindowOptions options)
+    {
+        _options = options;
+        Renderer = new RaylibRenderer();
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Paths of the screenshots written so far.</summary>
+    public List<string> Screenshots { get; } = [];
+
+    /// <summary>Opens the window; call before the engine is built so backends can use the graphics context.</summary>
+    public void Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(_options.Width, _options.Height, Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            Rl.ToggleFullscreen();
+        }
+        _open = true;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
+    public void Run(Engine engine)
+    {
+        if (!_open)
+        {
+            Open();
+        }
+        engine.Renderer = Renderer;
+        engine.InputBackend = engine.InputBackend is Streetline.Platform.Hosting.NullInputBackend ? new RaylibInputBackend() : engine.InputBackend;
+        engine.Device.ScreenWidth = Rl.GetScreenWidth();
+        engine.Device.ScreenHeight = Rl.GetScreenHeight();
+        Renderer.BeforePresent = CaptureIfDue;
+        Rl.SetTargetFPS(engine.Time.TargetFrameRate);
+
+        int frame = 0;
+        while (!Rl.WindowShouldClose() && !engine.QuitRequested && (_options.Frames is not { } max || frame < max))
+        {
+            bool last = _options.Frames is { } limit && frame == limit - 1;
+            _captureNext = _options.ScreenshotFolder is not null
+                && (last || (_options.ScreenshotEvery > 0 && frame > 0 && frame % _options.ScreenshotEvery == 0));
+            engine.Device.ScreenWidth = Rl.GetScreenWidth();
+            engine.Device.ScreenHeight = Rl.GetScreenHeight();
+            engine.Tick(frame == 0 ? 1f / 60f : Rl.GetFrameTime());
+            frame++;
+        }
+        if (_options.ScreenshotFolder is not null && _options.Frames is null)
+        {
+            // Closed by the player or the game: one last picture of the final frame.
+            _captureNext = true;
+            engine.Tick(Rl.GetFrameTime());
+        }
+    }
+
+    private void CaptureIfDue()
+    {
+        if (!_captureNext || _options.ScreenshotFolder is null)
+        {
+            return;
+        }
+        _captureNext = false;
+        Directory.CreateDirectory(_options.ScreenshotFolder);
+        var path = Path.Combine(Path.GetFullPath(_options.ScreenshotFolder), $"frame-{_shotIndex++:D4}.png");
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            Rl.ExportImage(image, path);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+        Screenshots.Add(path);
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+        {
+            Rl.CloseWindow();
+            _open = false;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Streetline.Platform.Devices;
+
+/// <summary>Facts about the machine the game runs on.</summary>
+public sealed class Device
+{
+    /// <summary>Installed memory in megabytes, as the runtime reports it.</summary>
+    public int SystemMemorySize { get; init; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    /// <summary>When false the screen may dim and sleep while the game runs; the window host keeps it awake when true.</summary>
+    public bool KeepScreenAwake { get; set; } = true;
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text.Json;
+using Streetline.Platform.Logging;
+
+namespace Streetline.Platform.Persistence;
+
+/// <summary>
+/// The persistent key/value store of 32-bit integers, 32-bit floats and strings. Keys are case-sensitive; a key holds
+/// one type, and reading it as another type gives the default. Changes are written to prefs.json in the data folder
+/// atomically, batched: the engine flushes at the end of every frame in which something changed, and on shutdown.
+/// Main thread only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly DataFolder? _folder;
+    private readonly Log? _log;
+
+    /// <summary>An in-memory store that never touches the disk.</summary>
+    public PreferenceStore()
+    {
+    }
+
+    /// <summary>A store backed by prefs.json in <paramref name="folder"/>; loads the file now.</summary>
+    public PreferenceStore(DataFolder folder, Log log)
+    {
+        _folder = folder;
+        _log = log;
+        Load();
+    }
+
+    /// <summary>True when a change has not been written yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var value) && value is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var value) && value is string s ? s : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0)
+        {
+            _values.Clear();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Writes pending changes now. Failures are logged; the values stay in memory and dirty.</summary>
+    public void Flush()
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+        if (_folder is null)
+        {
+            IsDirty = false;
+            return;
+        }
+        try
+        {
+            _folder.WriteAtomically(FileName, Write);
+            IsDirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Could not write {FileName}: {e.Message}");
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old.Equals(value))
+        {
+            return;
+        }
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    private void Write(Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        WriteSection(json, "int", _values.Where(p => p.Value is int));
+        WriteSection(json, "float", _values.Where(p => p.Value is float));
+        WriteSection(json, "string", _values.Where(p => p.Value is string));
+        json.WriteEndObject();
+    }
+
+    private static void WriteSection(Utf8JsonWriter json, string name, IEnumerable<KeyValuePair<string, object>> entries)
+    {
+        json.WriteStartObject(name);
+        foreach (var (key, value) in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (value)
+            {
+                case int i:
+                    json.WriteNumber(key, i);
+                    break;
+                case float f when float.IsFinite(f):
+                    json.WriteNumber(key, f);
+                    break;
+                case float f:
+                    // JSON has no infinities or NaN; keep them as text so they survive a restart.
+                    json.WriteString(key, f.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case string s:
+                    json.WriteString(key, s);
+                    break;
+            }
+        }
+        json.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        if (_folder is null || !_folder.Exists(FileName))
+        {
+            return;
+        }
+        try
+        {
+            using var stream = _folder.OpenRead(FileName);
+            using var document = JsonDocument.Parse(stream);
+            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException("the top level is not an object");
+            }
+            foreach (var section in root.EnumerateObject())
+            {
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    throw new InvalidDataException($"'{section.Name}' is not an object");
+                }
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    loaded[entry.Name] = ReadValue(section.Name, entry.Value);
+                }
+            }
+            foreach (var (key, value) in loaded)
+            {
+                _values[key] = value;
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException or FormatException or OverflowException)
+        {
+            _values.Clear();
+            _log?.Warning($"{FileName} is damaged or unreadable and was ignored; starting with no stored keys ({e.Message}).");
+        }
+    }
+
+    private static object ReadValue(string section, JsonElement value) => section switch
+    {
+        "int" => value.GetInt32(),
+        "float" => value.ValueKind == JsonValueKind.String
+            ? float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : value.GetSingle(),
+        "string" => value.GetString() ?? throw new InvalidDataException("a string value is null"),
+        _ => throw new InvalidDataException($"unknown section '{section}'"),
+    };
+}

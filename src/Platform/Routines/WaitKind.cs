@@ -1,0 +1,11 @@
+namespace Streetline.Platform.Routines;
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    FixedUpdate,
+    Custom,
+}

@@ -1,0 +1,18 @@
+using Streetline.Platform.Scenes;
+
+namespace Streetline.Scenes.Catalog;
+
+/// <summary>Registers every scene of the game with the engine: 0 loader, 1 garage, 2 city, and the named demo scenes.</summary>
+public static class SceneCatalog
+{
+    public const int Loader = 0;
+    public const int Garage = 1;
+    public const int City = 2;
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(Loader, "Loader", new DelegateSceneBuilder(scene => scene.CreateObject("Loader")));
+        scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
+        scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
+    }
+}
