@@ -67,8 +67,11 @@ internal static class ClipMeasure
         var edges = Enumerable.Range(0, 26).Select(k => 50 * Math.Pow(2, k / 3.0)).ToArray();
         var bands = new double[edges.Length - 1];
         var padded = samples.Length < size ? [.. samples, .. new float[size - samples.Length]] : samples;
+        var bandOfBin = Enumerable.Range(0, size / 2).Select(k => Array.FindIndex(edges, e => e > k * (double)sampleRate / size) - 1).ToArray();
         var frame = new Complex[size];
-        for (var start = 0; start + size <= padded.Length; start += size / 2)
+        // Long clips are sampled with at most about 300 frames spread over their length.
+        var hop = Math.Max(size / 2, (padded.Length - size) / 300);
+        for (var start = 0; start + size <= padded.Length; start += hop)
         {
             for (var i = 0; i < size; i++)
             {
@@ -78,8 +81,7 @@ internal static class ClipMeasure
             Fft(frame);
             for (var k = 1; k < size / 2; k++)
             {
-                var hz = k * (double)sampleRate / size;
-                var band = Array.FindIndex(edges, e => e > hz) - 1;
+                var band = bandOfBin[k];
                 if (band >= 0 && band < bands.Length)
                 {
                     bands[band] += frame[k].Magnitude * frame[k].Magnitude;

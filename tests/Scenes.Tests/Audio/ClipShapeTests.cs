@@ -21,7 +21,8 @@ public class ClipShapeTests(BuiltLibrary built)
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(SoundNames.Music.Contains(name) ? 2 : 1, clip.Channels);
         Assert.Equal(0, clip.Samples.Length % clip.Channels);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 1f));
+        var bad = Array.FindIndex(clip.Samples, s => !float.IsFinite(s) || Math.Abs(s) > 1f);
+        Assert.True(bad < 0, $"sample {bad} is {(bad < 0 ? 0 : clip.Samples[bad])}");
         Assert.InRange(clip.Samples.Max(Math.Abs), 0.3f, 0.95f);
         Assert.InRange(ClipMeasure.Rms(clip.Samples), 0.02, 0.6);
     }
