@@ -6,15 +6,18 @@ internal sealed class DrumKit
     private readonly Arrangement _arrangement;
     private readonly uint _seed;
 
-    public DrumKit(Arrangement arrangement, uint seed)
+    private readonly float _bright;
+
+    public DrumKit(Arrangement arrangement, uint seed, float bright = 1f)
     {
         _arrangement = arrangement;
         _seed = seed;
+        _bright = bright;
     }
 
     public float[] Kick(int variant) => Make("kick", variant, (ref Rng r) => Instruments.Kick(ref r));
 
-    public float[] Snare(int variant) => Make("snare", variant, (ref Rng r) => Instruments.Snare(ref r));
+    public float[] Snare(int variant) => Make("snare", variant, (ref Rng r) => Instruments.Snare(ref r, _bright));
 
     public float[] Clap(int variant) => Make("clap", variant, (ref Rng r) => Instruments.Clap(ref r));
 

@@ -28,6 +28,27 @@ internal static class Dsp
         }
     }
 
+    /// <summary>Scales to an RMS level, but never so far that the loudest sample passes <paramref name="maxPeak"/>.</summary>
+    public static void NormalizeRms(float[] samples, float rms, float maxPeak)
+    {
+        double sum = 0;
+        var max = 0f;
+        foreach (var s in samples)
+        {
+            sum += s * (double)s;
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+        if (max < 1e-9f)
+        {
+            return;
+        }
+        var gain = MathF.Min(rms / (float)Math.Sqrt(sum / samples.Length), maxPeak / max);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= gain;
+        }
+    }
+
     /// <summary>Removes the mean; for a loop this keeps the join intact.</summary>
     public static void RemoveDc(float[] samples)
     {

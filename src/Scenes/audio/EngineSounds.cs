@@ -19,20 +19,21 @@ internal static class EngineSounds
     public static readonly EngineVoice LowDecel = new(30, [1f, 0.9f, 0.95f, 0.88f], 0.25f, 0.15f, 1.2f,
         [(80, 3, 1f), (180, 4, 0.5f), (430, 4, 0.15f)], 1100, PopChance: 0.03f);
 
-    public static readonly EngineVoice HighAccel = new(120, [1f, 0.9f, 0.96f, 0.88f], 0.08f, 0.45f, 2.8f,
-        [(240, 2.5, 1f), (610, 3, 0.8f), (1500, 3, 0.4f), (3100, 2, 0.2f)], 6000);
+    public static readonly EngineVoice HighAccel = new(120, [1f, 0.9f, 0.96f, 0.88f], 0.1f, 0.7f, 2.8f,
+        [(240, 2.5, 1f), (610, 3, 0.8f), (1500, 3, 0.45f), (3100, 2, 0.3f)], 7000);
 
     public static readonly EngineVoice HighDecel = new(120, [1f, 0.94f, 0.97f, 0.92f], 0.15f, 0.2f, 1.3f,
         [(240, 2.5, 1f), (520, 3, 0.4f), (1100, 3, 0.12f)], 2200, PopChance: 0.01f, WhineGain: 0.05f);
 
     public static AudioClip Loop(string name, uint seed)
     {
-        var (voice, peak) = name switch
+        // Off throttle an engine is quieter; the levels are RMS so the crossfade by engine speed stays even.
+        var (voice, level) = name switch
         {
-            SoundNames.EngineLowAccel => (LowAccel, 0.85f),
-            SoundNames.EngineLowDecel => (LowDecel, 0.6f),
-            SoundNames.EngineHighAccel => (HighAccel, 0.85f),
-            _ => (HighDecel, 0.6f),
+            SoundNames.EngineLowAccel => (LowAccel, 0.28f),
+            SoundNames.EngineLowDecel => (LowDecel, 0.17f),
+            SoundNames.EngineHighAccel => (HighAccel, 0.3f),
+            _ => (HighDecel, 0.17f),
         };
         var rng = new Rng(seed);
         var length = Dsp.Samples(LoopSeconds);
@@ -48,7 +49,7 @@ internal static class EngineSounds
             amps[k] = voice.CylinderGains[k % voice.CylinderGains.Length] * wobble * (1f + voice.Jitter * rng.Bipolar());
             if (rng.Next() < voice.PopChance)
             {
-                amps[k] *= 3f;
+                amps[k] *= 1.6f;
             }
         }
         var samples = Render(voice, times, amps, length, loop: true, ref rng);
@@ -62,7 +63,7 @@ internal static class EngineSounds
             }
         }
         Dsp.RemoveDc(samples);
-        Dsp.Normalize(samples, peak);
+        Dsp.NormalizeRms(samples, level, 0.9f);
         return new AudioClip(name, samples);
     }
 

@@ -24,18 +24,19 @@ internal static class Instruments
         return samples;
     }
 
-    public static float[] Snare(ref Rng rng)
+    /// <summary>A snare: drum tone and wire noise; <paramref name="bright"/> 1 is crisp, lower is duller and softer on top.</summary>
+    public static float[] Snare(ref Rng rng, float bright = 1f)
     {
         var length = Dsp.Samples(0.3);
         var samples = new float[length];
-        var band = Biquad.BandPass(2200, 0.6);
+        var band = Biquad.BandPass(1200 + 1000 * bright, 0.8);
         var high = Biquad.HighPass(5000, 0.7);
         for (var i = 0; i < length; i++)
         {
             var t = (float)(i / (double)Dsp.SampleRate);
             var tone = (MathF.Sin(Dsp.TwoPi * 185 * t) + 0.5f * MathF.Sin(Dsp.TwoPi * 330 * t)) * MathF.Exp(-t / 0.045f);
             var n = rng.Bipolar();
-            var noise = (band.Process(n) * 1.3f + high.Process(n) * 0.5f) * MathF.Exp(-t / 0.085f);
+            var noise = (band.Process(n) * 1.3f + high.Process(n) * 0.35f * bright) * MathF.Exp(-t / 0.085f);
             samples[i] = 0.55f * tone + noise;
         }
         Dsp.FadeEdges(samples, 8, Dsp.Samples(0.03));

@@ -76,16 +76,16 @@ internal static class Songs
                 a.Hits(bar, "x.x.x.x.x.x.x.x.", drums.Hat, 0.1f, 0.2f);
                 continue;
             }
-            a.Hits(bar, bar % 8 == 7 ? "....X.......X.oX" : "....X.......X...", drums.Snare, 0.5f, 0f, 0.15f);
+            a.Hits(bar, bar % 8 == 7 ? "....X.......X.oX" : "....X.......X...", drums.Snare, 0.4f, 0f, 0.15f);
             if (chorusBar)
             {
                 a.Hits(bar, "....x.......x...", drums.Clap, 0.3f, -0.15f, 0.2f);
                 a.Hits(bar, "..x...x...x...x.", drums.OpenHat, 0.12f, 0.25f);
-                a.Hits(bar, "xoxoxoxoxoxoxoxo", drums.Hat, 0.13f, 0.2f);
+                a.Hits(bar, "xoxoxoxoxoxoxoxo", drums.Hat, 0.18f, 0.2f);
             }
             else
             {
-                a.Hits(bar, "x.x.x.x.x.x.x.x.", drums.Hat, 0.16f, 0.2f);
+                a.Hits(bar, "x.x.x.x.x.x.x.x.", drums.Hat, 0.2f, 0.2f);
             }
         }
         PlayLine(a, lead, 0.3f, soft: false, pan: 0f, send: 0.3f);
@@ -159,10 +159,10 @@ internal static class Songs
                 continue;
             }
             a.Hits(bar, intro && bar < 4 ? "X.......X......." : "X.....x.X.....x.", drums.Kick, 0.85f);
-            a.Hits(bar, intro ? "xxxxxxxxxxxxxxxx" : "xoxxxoxxxoxxxoxx", drums.Hat, intro ? 0.08f : 0.12f, -0.2f);
+            a.Hits(bar, intro ? "xxxxxxxxxxxxxxxx" : "xoxxxoxxxoxxxoxx", drums.Hat, intro ? 0.11f : 0.16f, -0.2f);
             if (bar >= 4)
             {
-                a.Hits(bar, bar % 4 == 3 ? "....X.......X.XX" : "....X.......X...", drums.Snare, 0.5f, 0f, 0.3f);
+                a.Hits(bar, bar % 4 == 3 ? "....X.......X.XX" : "....X.......X...", drums.Snare, 0.4f, 0f, 0.3f);
             }
             if (chorusBar)
             {
@@ -181,7 +181,7 @@ internal static class Songs
         var a = new Arrangement(96, 24, seed);
         var key = new Harmony(53, Harmony.Major);
         int[] progression = [0, 5, 1, 4];
-        var drums = new DrumKit(a, seed);
+        var drums = new DrumKit(a, seed, bright: 0.35f);
         string[] rhythms = ["x-----x-x-------", "x---x---x-x-x---", "..x-x---x-----x-", "x-x-x-------x---"];
         var aRng = new Rng(seed ^ 0xE5);
         var bRng = new Rng(seed ^ 0xF6);
@@ -218,9 +218,9 @@ internal static class Songs
             a.Hits(bar, bar % 2 == 0 ? "X.........x....." : "X......x..x.....", drums.Kick, 0.75f);
             if (bar >= 2)
             {
-                a.Hits(bar, bar % 4 == 3 ? "....X.......X..o" : "....X.......X...", drums.Snare, 0.38f, 0f, 0.25f);
+                a.Hits(bar, bar % 4 == 3 ? "....X.......X..o" : "....X.......X...", drums.Snare, 0.3f, 0f, 0.25f);
             }
-            a.Hits(bar, "x.o.x.o.x.o.x.ox", drums.Hat, 0.14f, 0.25f, 0f, swing);
+            a.Hits(bar, "x.o.x.o.x.o.x.ox", drums.Hat, 0.18f, 0.25f, 0f, swing);
             if (bar % 4 == 3)
             {
                 a.Hits(bar, "..............x.", drums.OpenHat, 0.1f, 0.3f, 0f, swing);
