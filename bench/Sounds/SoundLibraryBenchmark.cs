@@ -15,6 +15,14 @@ public class SoundLibraryBenchmark
         return library;
     }
 
+    [Benchmark(Description = "every effect and loop, in parallel, no music (a loader's share)")]
+    public SoundLibrary EffectsAndLoopsInParallel()
+    {
+        var library = new SoundLibrary();
+        library.Build(SoundNames.All.Except(SoundNames.Music));
+        return library;
+    }
+
     [Benchmark(Description = "every effect and loop, one thread, no music")]
     public SoundLibrary EffectsAndLoops()
     {

@@ -14,12 +14,17 @@ internal static class AmbientSounds
         var rng = new Rng(seed);
         var length = Dsp.Samples(3.0);
         var seconds = 3.0;
+        // The rubber's stick-slip makes the squeal waver in pitch and flutter in loudness: slow noise, filtered
+        // as a loop so it joins up like everything else.
+        var waver = Dsp.Noise(length, ref rng);
+        var waverFilter = Biquad.LowPass(12, 0.7);
+        waverFilter.ProcessLoop(waver);
+        Dsp.Normalize(waver, 1f);
         var phases = Dsp.LoopPhases(length, i =>
         {
             var t = i / (double)Dsp.SampleRate;
-            return 1080 + 45 * Math.Sin(Math.Tau * 2 * t / seconds) + 18 * Math.Sin(Math.Tau * 13 * t / seconds);
+            return 1080 + 45 * Math.Sin(Math.Tau * 2 * t / seconds) + 70 * waver[i];
         });
-        // The rubber's stick-slip makes the squeal's loudness flutter: slow noise, filtered as a loop.
         var flutter = Dsp.Noise(length, ref rng);
         var flutterFilter = Biquad.LowPass(25, 0.7);
         flutterFilter.ProcessLoop(flutter);
@@ -32,7 +37,7 @@ internal static class AmbientSounds
         {
             var (s1, s2, s3, _, _) = Harmonics(phases[i]);
             var tone = s1 + 0.35f * s2 + 0.2f * s3;
-            samples[i] = (0.75f + 0.25f * flutter[i]) * tone * 0.6f + 0.5f * hiss[i];
+            samples[i] = (0.6f + 0.4f * flutter[i]) * tone * 0.6f + 0.5f * hiss[i];
         }
         return FinishLoop(name, samples, 0.7f);
     }

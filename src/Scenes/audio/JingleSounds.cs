@@ -101,7 +101,7 @@ internal static class JingleSounds
     /// <summary>A till: the drawer's clunk, then the two-note ring and a little coin jingle.</summary>
     public static AudioClip Reward(string name, uint seed)
     {
-        var s = new Sketch(1.2, seed);
+        var s = new Sketch(1.6, seed);
         s.Tone(0, 0.12, 180, 90, 0.6f, attack: 0.001, decay: 0.04, release: 0.03);
         s.Noise(0, 0.06, 0.4f, FilterKind.BandPass, 1800, 1.5, attack: 0.0005, decay: 0.015, release: 0.02);
         s.Bell(0.08, 2637, 0.35f, 0.45, 1, 2.76, 5.4);

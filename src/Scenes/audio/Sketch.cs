@@ -136,11 +136,11 @@ internal sealed class Sketch
         Tone(start, 0.02, hz * 0.5, amp: amp * 0.5f, attack: 0.0003, decay: 0.004, release: 0.003);
     }
 
-    /// <summary>Normalises, fades the very edges and wraps the buffer as a clip.</summary>
+    /// <summary>Normalises, fades the edges (the end over up to 60 ms, so a ringing tail dies rather than stops) and wraps the buffer as a clip.</summary>
     public AudioClip Finish(string name, float peak = 0.8f)
     {
         Dsp.Normalize(Samples, peak);
-        Dsp.FadeEdges(Samples, 16, Dsp.Samples(0.004));
+        Dsp.FadeEdges(Samples, 16, Math.Min(Dsp.Samples(0.06), Samples.Length / 5));
         return new AudioClip(name, Samples);
     }
 

@@ -52,11 +52,19 @@ public sealed class SoundLibrary
     /// <summary>The background music of track <paramref name="index"/>: 0 and 1 city, 2 garage.</summary>
     public AudioClip Music(int index) => Get(SoundNames.Music[index]);
 
-    /// <summary>Builds every clip not built yet, spread over the machine's cores; the longest go first.</summary>
-    public void BuildAll()
+    /// <summary>Builds every clip not built yet, spread over the machine's cores.</summary>
+    public void BuildAll() => Build(SoundNames.All);
+
+    /// <summary>
+    /// Builds the named clips not built yet, spread over the machine's cores, the music first as it takes longest.
+    /// A loader can build the effects and loops up front and leave each music track to its first use.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">A name is not a clip of the library.</exception>
+    public void Build(IEnumerable<string> names)
     {
-        var order = SoundNames.Music.Concat(SoundNames.All.Except(SoundNames.Music)).ToArray();
-        Parallel.ForEach(order, name => Get(name));
+        var order = names.Distinct().OrderBy(n => SoundNames.Music.Contains(n) ? 0 : 1).ToArray();
+        // One name at a time, so no core is handed all three music tracks at once.
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), name => Get(name));
     }
 
     private static Dictionary<string, Func<string, uint, AudioClip>> CreateBuilders()

@@ -15,6 +15,10 @@ public class SoundLibraryTests(BuiltLibrary built)
         Assert.True(library.IsBuilt(SoundNames.Click));
         Assert.Same(first, library.Get(SoundNames.Click));
         Assert.False(library.IsBuilt(SoundNames.MusicCityA));
+
+        library.Build([SoundNames.Rain, SoundNames.Siren]);
+        Assert.True(library.IsBuilt(SoundNames.Rain) && library.IsBuilt(SoundNames.Siren));
+        Assert.False(library.IsBuilt(SoundNames.MusicGarage));
     }
 
     [Fact]
