@@ -49,11 +49,25 @@ public sealed class RacetrackSegment
         var dir = Direction + DirectionDelta * f;
         var pos = Position + PositionDelta * f;
         float pivot = BankPivotX + f * BankPivotXDelta;
-        return Matrix4.Translate(pos)
-            * Matrix4.Rotate(Rotations.Euler(dir.X, dir.Y, 0f))
-            * Matrix4.Translate(new Vector3(pivot, 0f, 0f))
-            * Matrix4.Rotate(Rotations.Euler(0f, 0f, dir.Z))
-            * Matrix4.Translate(new Vector3(-pivot, 0f, -segZ));
+        var turn = Matrix4.Rotate(Rotations.Euler(dir.X, dir.Y, 0f));
+        var bank = Matrix4.Rotate(Rotations.Euler(0f, 0f, dir.Z));
+
+        // Translate(pos) × turn × Translate(pivot, 0, 0) × bank × Translate(-pivot, 0, -segZ), multiplied out.
+        // The terms dropped are products with the zeros and ones of the translations, so every element comes out
+        // as the full matrix products give it (up to the sign of a zero): warped meshes must not move a bit.
+        var t = new Vector3(turn.m00 * pivot + pos.X, turn.m10 * pivot + pos.Y, turn.m20 * pivot + pos.Z);
+        var m = default(Matrix4);
+        m.m00 = turn.m00 * bank.m00 + turn.m01 * bank.m10 + turn.m02 * bank.m20;
+        m.m10 = turn.m10 * bank.m00 + turn.m11 * bank.m10 + turn.m12 * bank.m20;
+        m.m20 = turn.m20 * bank.m00 + turn.m21 * bank.m10 + turn.m22 * bank.m20;
+        m.m01 = turn.m00 * bank.m01 + turn.m01 * bank.m11 + turn.m02 * bank.m21;
+        m.m11 = turn.m10 * bank.m01 + turn.m11 * bank.m11 + turn.m12 * bank.m21;
+        m.m21 = turn.m20 * bank.m01 + turn.m21 * bank.m11 + turn.m22 * bank.m21;
+        m.m02 = turn.m00 * bank.m02 + turn.m01 * bank.m12 + turn.m02 * bank.m22;
+        m.m12 = turn.m10 * bank.m02 + turn.m11 * bank.m12 + turn.m12 * bank.m22;
+        m.m22 = turn.m20 * bank.m02 + turn.m21 * bank.m12 + turn.m22 * bank.m22;
+        SetBackTranslation(ref m, t, pivot, segZ);
+        return m;
     }
 
     /// <summary>
@@ -71,17 +85,36 @@ public sealed class RacetrackSegment
         // The tangents are taken in double precision, as the meshes built with them always have been.
         float tb = (float)Math.Tan(ClampShearAngle(dir.Z) * Math.PI / 180.0);
         float tp = (float)Math.Tan(ClampShearAngle(dir.X) * Math.PI / 180.0);
-        var bankShear = Matrix4.Identity;
-        bankShear.m10 = tb;
-        var pitchShear = Matrix4.Identity;
-        pitchShear.m12 = tp;
+        var yaw = Matrix4.Rotate(Rotations.Euler(0f, dir.Y, 0f));
 
-        return Matrix4.Translate(pos)
-            * Matrix4.Rotate(Rotations.Euler(0f, dir.Y, 0f))
-            * pitchShear
-            * Matrix4.Translate(new Vector3(pivot, 0f, 0f))
-            * bankShear
-            * Matrix4.Translate(new Vector3(-pivot, 0f, -segZ));
+        // Translate(pos) × yaw × pitchShear × Translate(pivot, 0, 0) × bankShear × Translate(-pivot, 0, -segZ),
+        // multiplied out as in GetSegmentToTrack. The pitch shear has column 2 = (0, tp, 1, 0), the bank shear
+        // column 0 = (1, tb, 0, 0).
+        var t = new Vector3(yaw.m00 * pivot + pos.X, yaw.m10 * pivot + pos.Y, yaw.m20 * pivot + pos.Z);
+        var m = default(Matrix4);
+        m.m01 = yaw.m01;
+        m.m11 = yaw.m11;
+        m.m21 = yaw.m21;
+        m.m00 = yaw.m00 + yaw.m01 * tb;
+        m.m10 = yaw.m10 + yaw.m11 * tb;
+        m.m20 = yaw.m20 + yaw.m21 * tb;
+        m.m02 = yaw.m01 * tp + yaw.m02;
+        m.m12 = yaw.m11 * tp + yaw.m12;
+        m.m22 = yaw.m21 * tp + yaw.m22;
+        SetBackTranslation(ref m, t, pivot, segZ);
+        return m;
+    }
+
+    /// <summary>The last factor, Translate(-pivot, 0, -segZ), applied to a matrix whose axes are set; row 3 is (0, 0, 0, 1).</summary>
+    private static void SetBackTranslation(ref Matrix4 m, Vector3 t, float pivot, float segZ)
+    {
+        m.m03 = m.m00 * -pivot + m.m02 * -segZ + t.X;
+        m.m13 = m.m10 * -pivot + m.m12 * -segZ + t.Y;
+        m.m23 = m.m20 * -pivot + m.m22 * -segZ + t.Z;
+        m.m30 = 0f;
+        m.m31 = 0f;
+        m.m32 = 0f;
+        m.m33 = 1f;
     }
 
     /// <summary>The angle limited to [-89, 89] degrees, without wrapping it first.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Platform.Maths;
 using Streetline.Track.Layout;
 
 namespace Streetline.Track.Tests.Layout;
@@ -38,6 +39,49 @@ public sealed class RacetrackSegmentTests : IDisposable
         // A point at the middle of the segment lands at the middle of the chord, turned by half the yaw change.
         Approx.Equal(new Vector3(1, 2, 3.125f), half.MultiplyPoint(new Vector3(0, 0, 0.125f)));
         Approx.Equal(new Vector3(MathF.Sin(4f * MathF.PI / 180f), 0, MathF.Cos(4f * MathF.PI / 180f)), half.MultiplyVector(new Vector3(0, 0, 1)));
+    }
+
+    [Fact]
+    public void Segment_matrices_equal_the_full_products_of_their_factors_to_the_last_bit()
+    {
+        var random = new Random(8);
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var bankShear = Matrix4.Identity;
+        var pitchShear = Matrix4.Identity;
+        for (int i = 0; i < 500; i++)
+        {
+            var seg = new RacetrackSegment
+            {
+                Position = new Vector3(Next(1000), Next(50), Next(1000)),
+                PositionDelta = new Vector3(Next(0.3f), Next(0.1f), Next(0.3f)),
+                Direction = new Vector3(Next(120), Next(400), Next(120)),
+                DirectionDelta = new Vector3(Next(3), Next(3), Next(3)),
+                BankPivotX = Next(5),
+                BankPivotXDelta = Next(0.1f),
+                Length = 0.25f,
+            };
+            float segZ = Next(0.5f);
+            float f = segZ / seg.Length;
+            var dir = seg.Direction + seg.DirectionDelta * f;
+            var pos = seg.Position + seg.PositionDelta * f;
+            float pivot = seg.BankPivotX + f * seg.BankPivotXDelta;
+
+            var rotating = Matrix4.Translate(pos) * Matrix4.Rotate(Rotations.Euler(dir.X, dir.Y, 0f))
+                * Matrix4.Translate(new Vector3(pivot, 0, 0)) * Matrix4.Rotate(Rotations.Euler(0f, 0f, dir.Z))
+                * Matrix4.Translate(new Vector3(-pivot, 0, -segZ));
+            bankShear.m10 = (float)Math.Tan(RacetrackSegment.ClampShearAngle(dir.Z) * Math.PI / 180.0);
+            pitchShear.m12 = (float)Math.Tan(RacetrackSegment.ClampShearAngle(dir.X) * Math.PI / 180.0);
+            var shearing = Matrix4.Translate(pos) * Matrix4.Rotate(Rotations.Euler(0f, dir.Y, 0f)) * pitchShear
+                * Matrix4.Translate(new Vector3(pivot, 0, 0)) * bankShear * Matrix4.Translate(new Vector3(-pivot, 0, -segZ));
+
+            var fastRotating = seg.GetSegmentToTrack(segZ);
+            var fastShearing = seg.GetShearSegmentToTrack(segZ);
+            for (int e = 0; e < 16; e++)
+            {
+                Assert.True(rotating[e] == fastRotating[e], $"rotating element {e} of case {i}: {rotating[e]} vs {fastRotating[e]}");
+                Assert.True(shearing[e] == fastShearing[e], $"shearing element {e} of case {i}: {shearing[e]} vs {fastShearing[e]}");
+            }
+        }
     }
 
     [Theory]
