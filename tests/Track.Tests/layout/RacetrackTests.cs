@@ -218,8 +218,9 @@ public sealed class RacetrackTests : IDisposable
     {
         using var host = new RecordingHostServices();
         var track = _scene.CreateTrack();
-        var c0 = TrackScene.AddArc(track, 10f, new Vector3(0, 15, 0));
+        // A node without a curve ahead of the curves: child positions and curve positions differ by one.
         _scene.Engine.CreateObject("marker", track.Transform);
+        var c0 = TrackScene.AddArc(track, 10f, new Vector3(0, 15, 0));
         var c1 = TrackScene.AddArc(track, 10f);
         var c2 = TrackScene.AddArc(track, 10f);
         c1.Index = 1;
@@ -244,6 +245,7 @@ public sealed class RacetrackTests : IDisposable
 
         Assert.Throws<ArgumentOutOfRangeException>(() => track.InsertCurve(index));
         Assert.Equal(2, track.Transform.ChildCount);
+        Assert.Equal([0, 1], track.Curves.Select(c => c.Index));
     }
 
     [Fact]
