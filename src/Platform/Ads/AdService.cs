@@ -1,0 +1,205 @@
+using System.Collections.Concurrent;
+using Streetline.Platform.Core;
+
+namespace Streetline.Platform.Ads;
+
+/// <summary>
+/// The advertising service: a local simulated ad network with no network access. It initialises after a short
+/// delay on a worker thread, loads banners, interstitials and rewarded videos after <see cref="AdSettings.LoadSeconds"/>
+/// of real time (or fails them when <see cref="AdSettings.FailLoads"/> is set or the unit id is not the configured
+/// one), and times open full-screen ads in real seconds. One service per engine, driven by the frame loop.
+/// Everything but <see cref="RunOnNextFrame"/> and <see cref="IsInitialized"/> is main thread only.
+/// </summary>
+public sealed class AdService : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly ConcurrentQueue<Action> _nextFrame = new();
+    private readonly List<(Ad Ad, int Token, double Due, AdError? Error)> _pendingLoads = [];
+    private readonly List<(Ad Ad, int Token, double Due, AdError? Error)> _dueLoads = [];
+    private readonly List<Ad> _ads = [];
+    private readonly List<AdLoadRecord> _loads = [];
+    private readonly object _initGate = new();
+    private Task? _initialization;
+    private volatile bool _initialized;
+    private int _creativeIndex;
+
+    private AdService(Engine engine, AdSettings settings)
+    {
+        _engine = engine;
+        Settings = settings;
+    }
+
+    public AdSettings Settings { get; }
+
+    /// <summary>True once initialisation has completed. Safe from any thread.</summary>
+    public bool IsInitialized => _initialized;
+
+    /// <summary>Completes after initialisation and its completion listeners have run; null before <see cref="Initialize"/>.</summary>
+    public Task? Initialization => _initialization;
+
+    public RequestConfiguration RequestConfiguration { get; private set; } = new();
+
+    /// <summary>Every load asked for, in order.</summary>
+    public IReadOnlyList<AdLoadRecord> Loads => _loads;
+
+    /// <summary>The ads that exist (created and not destroyed).</summary>
+    public IReadOnlyList<Ad> Ads => _ads;
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public FullScreenAd? OpenAd { get; private set; }
+
+    /// <summary>The banners a drawing layer draws.</summary>
+    public IEnumerable<BannerView> VisibleBanners => _ads.OfType<BannerView>().Where(b => b.IsOnScreen);
+
+    int IEngineSystem.Order => -100;
+
+    /// <summary>The engine's service, created with default settings on first use.</summary>
+    public static AdService For(Engine engine) => engine.GetSystem<AdService>() ?? Install(engine, new AdSettings());
+
+    /// <summary>Gives the engine a service with these settings; call before anything uses <see cref="For"/>.</summary>
+    public static AdService Install(Engine engine, AdSettings settings)
+    {
+        if (engine.GetSystem<AdService>() is not null)
+        {
+            throw new InvalidOperationException("The engine already has an advertising service.");
+        }
+        var service = new AdService(engine, settings);
+        engine.AddSystem(service);
+        return service;
+    }
+
+    /// <summary>
+    /// Starts initialisation. <paramref name="onComplete"/> is called on a worker thread once it has finished, not
+    /// on the main thread: hand main-thread work to <see cref="RunOnNextFrame"/>.
+    /// </summary>
+    public void Initialize(Action<AdInitializationStatus>? onComplete)
+    {
+        var status = new AdInitializationStatus(true, "Simulated network ready.");
+        lock (_initGate)
+        {
+            // The network's own start-up delay is outside the game's clock, as a real network's would be.
+            _initialization ??= Task.Run(async () =>
+            {
+                await Task.Delay(Settings.InitializationDelay).ConfigureAwait(false);
+                _initialized = true;
+            });
+            _initialization = _initialization.ContinueWith(_ => Notify(onComplete, status), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    public void SetRequestConfiguration(RequestConfiguration configuration) =>
+        RequestConfiguration = configuration ?? throw new ArgumentNullException(nameof(configuration));
+
+    /// <summary>Runs work on the main thread at the start of the next frame. Safe from any thread.</summary>
+    public void RunOnNextFrame(Action work) => _nextFrame.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
+
+    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position) => Track(new BannerView(this, unitId, size, position));
+
+    public InterstitialAd CreateInterstitial(string unitId) => Track(new InterstitialAd(this, unitId));
+
+    public RewardedAd CreateRewarded(string unitId) => Track(new RewardedAd(this, unitId));
+
+    void IEngineSystem.FrameStart()
+    {
+        // Only the work queued before this frame; work queued now waits for the next one.
+        for (int count = _nextFrame.Count; count > 0 && _nextFrame.TryDequeue(out var work); count--)
+        {
+            Run(work);
+        }
+
+        double now = _engine.Time.RealTimeAsDouble;
+        _dueLoads.Clear();
+        foreach (var load in _pendingLoads)
+        {
+            if (load.Due <= now)
+            {
+                _dueLoads.Add(load);
+            }
+        }
+        if (_dueLoads.Count > 0)
+        {
+            // Taken out first: a notification may load or destroy ads, which changes the pending list.
+            _pendingLoads.RemoveAll(l => l.Due <= now);
+            foreach (var load in _dueLoads)
+            {
+                var creative = load.Error is null ? AdCreative.House[_creativeIndex++ % AdCreative.House.Length] : null;
+                Run(() => load.Ad.CompleteLoad(load.Token, creative, load.Error));
+            }
+        }
+
+        OpenAd?.Advance(_engine.Time.UnscaledDeltaTime);
+    }
+
+    internal void BeginLoad(Ad ad, AdRequest request, int token)
+    {
+        _loads.Add(new AdLoadRecord(ad.Format, ad.UnitId, request, RequestConfiguration));
+        AdError? error = null;
+        if (ad.UnitId != ConfiguredUnitId(ad.Format))
+        {
+            error = new AdError(AdError.InvalidRequest, $"'{ad.UnitId}' is not this app's {ad.Format} ad unit.");
+        }
+        else if (Settings.FailLoads)
+        {
+            error = new AdError(AdError.NoFill, "No ad to show.");
+        }
+        _pendingLoads.Add((ad, token, _engine.Time.RealTimeAsDouble + Settings.LoadSeconds, error));
+    }
+
+    internal void Forget(Ad ad)
+    {
+        _ads.Remove(ad);
+        _pendingLoads.RemoveAll(l => ReferenceEquals(l.Ad, ad));
+        if (ad is FullScreenAd { IsOpen: true } open)
+        {
+            open.Shut();
+        }
+    }
+
+    internal void SetOpen(FullScreenAd ad) => OpenAd = ad;
+
+    internal void ClearOpen(FullScreenAd ad)
+    {
+        if (ReferenceEquals(OpenAd, ad))
+        {
+            OpenAd = null;
+        }
+    }
+
+    private string ConfiguredUnitId(AdFormat format) => format switch
+    {
+        AdFormat.Banner => Settings.BannerUnitId,
+        AdFormat.Interstitial => Settings.InterstitialUnitId,
+        _ => Settings.RewardedUnitId,
+    };
+
+    private T Track<T>(T ad) where T : Ad
+    {
+        _ads.Add(ad);
+        return ad;
+    }
+
+    private void Run(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            _engine.ReportException(null, e);
+        }
+    }
+
+    private void Notify(Action<AdInitializationStatus>? onComplete, AdInitializationStatus status)
+    {
+        try
+        {
+            onComplete?.Invoke(status);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error("An advertising initialisation listener failed", e);
+        }
+    }
+}
