@@ -48,7 +48,8 @@ public sealed class MusicRig : IDisposable
     {
         var obj = Host.Engine.CreateObject(name, Object.Transform);
         var source = obj.AddComponent<AudioSource>();
-        source.Clip = new AudioClip(name, new float[(int)(44100 * seconds)]);
+        // A low sample rate keeps long clips small; only their length matters here.
+        source.Clip = new AudioClip(name, new float[(int)(100 * seconds)], sampleRate: 100);
         source.Loop = loop;
         return obj;
     }
