@@ -9,6 +9,13 @@ namespace Streetline.Platform.Ads;
 /// of real time (or fails them when <see cref="AdSettings.FailLoads"/> is set or the unit id is not the configured
 /// one), and times open full-screen ads in real seconds. One service per engine, driven by the frame loop.
 /// Everything but <see cref="RunOnNextFrame"/> and <see cref="IsInitialized"/> is main thread only.
+/// <para>
+/// A drawing layer reads <see cref="VisibleBanners"/> (position, <see cref="BannerView.WidthFor"/> and
+/// <see cref="BannerView.HeightFor"/>, creative) and <see cref="OpenAd"/> (creative, open time; an interstitial's
+/// <see cref="InterstitialAd.CanClose"/> and <see cref="InterstitialAd.SecondsUntilClosable"/>, a rewarded video's
+/// <see cref="RewardedAd.Progress"/>), and turns clicks into <see cref="BannerView.Click"/> and
+/// <see cref="FullScreenAd.Close"/>.
+/// </para>
 /// </summary>
 public sealed class AdService : IEngineSystem
 {
@@ -123,7 +130,7 @@ public sealed class AdService : IEngineSystem
             _pendingLoads.RemoveAll(l => l.Due <= now);
             foreach (var load in _dueLoads)
             {
-                var creative = load.Error is null ? AdCreative.House[_creativeIndex++ % AdCreative.House.Length] : null;
+                var creative = load.Error is null ? NextHouseAd() : null;
                 Run(() => load.Ad.CompleteLoad(load.Token, creative, load.Error));
             }
         }
@@ -164,6 +171,12 @@ public sealed class AdService : IEngineSystem
         {
             OpenAd = null;
         }
+    }
+
+    private AdCreative NextHouseAd()
+    {
+        var house = Settings.HouseAds;
+        return house.Count == 0 ? new AdCreative("", "") : house[_creativeIndex++ % house.Count];
     }
 
     private string ConfiguredUnitId(AdFormat format) => format switch

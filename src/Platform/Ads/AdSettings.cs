@@ -29,6 +29,14 @@ public sealed class AdSettings
     /// <summary>Seconds an interstitial stays open before it can be closed.</summary>
     public float InterstitialCloseDelay { get; set; } = 3f;
 
+    /// <summary>The house advertisements loaded ads show, in turn. Never empty.</summary>
+    public IReadOnlyList<AdCreative> HouseAds { get; set; } =
+    [
+        new("STREETLINE", "Race the city. Tune your car in the garage."),
+        new("STREETLINE GARAGE", "Paint, tint and new wheels for every car you own."),
+        new("STREET RACES", "Finish on the podium to move up a level."),
+    ];
+
     /// <summary>Length of a rewarded video; the reward is reported only when it has played this long.</summary>
     public float RewardedVideoSeconds { get; set; } = 10f;
 }
