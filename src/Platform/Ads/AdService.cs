@@ -4,8 +4,8 @@ using Streetline.Platform.Core;
 namespace Streetline.Platform.Ads;
 
 /// <summary>
-/// The advertising service: a local simulated ad network with no network access. It initialises after a short
-/// delay on a worker thread, loads banners, interstitials and rewarded videos after <see cref="AdSettings.LoadSeconds"/>
+/// The advertising service: a local simulated ad network with no network access. It reports its initialisation
+/// after a short delay from a worker thread, loads banners, interstitials and rewarded videos after <see cref="AdSettings.LoadSeconds"/>
 /// of real time (or fails them when <see cref="AdSettings.FailLoads"/> is set or the unit id is not the configured
 /// one), and times open full-screen ads in real seconds. One service per engine, driven by the frame loop.
 /// Everything but <see cref="RunOnNextFrame"/> and <see cref="IsInitialized"/> is main thread only.
@@ -25,8 +25,8 @@ public sealed class AdService : IEngineSystem
     private readonly List<(Ad Ad, int Token, double Due, AdError? Error)> _dueLoads = [];
     private readonly List<Ad> _ads = [];
     private readonly List<AdLoadRecord> _loads = [];
-    private readonly object _initGate = new();
-    private Task? _initialization;
+    private readonly List<Action<AdInitializationStatus>?> _initListeners = [];
+    private double _initDue;
     private volatile bool _initialized;
     private int _creativeIndex;
 
@@ -40,9 +40,6 @@ public sealed class AdService : IEngineSystem
 
     /// <summary>True once initialisation has completed. Safe from any thread.</summary>
     public bool IsInitialized => _initialized;
-
-    /// <summary>Completes after initialisation and its completion listeners have run; null before <see cref="Initialize"/>.</summary>
-    public Task? Initialization => _initialization;
 
     public RequestConfiguration RequestConfiguration { get; private set; } = new();
 
@@ -76,23 +73,18 @@ public sealed class AdService : IEngineSystem
     }
 
     /// <summary>
-    /// Starts initialisation. <paramref name="onComplete"/> is called on a worker thread once it has finished, not
-    /// on the main thread: hand main-thread work to <see cref="RunOnNextFrame"/>.
+    /// Starts initialisation. After <see cref="AdSettings.InitializationSeconds"/> of real time the service reports
+    /// to <paramref name="onComplete"/> on a worker thread, not on the main thread: hand main-thread work to
+    /// <see cref="RunOnNextFrame"/>, and never wait for the main thread there. A call after initialisation is
+    /// reported at the next frame.
     /// </summary>
     public void Initialize(Action<AdInitializationStatus>? onComplete)
     {
-        var status = new AdInitializationStatus(true, "Simulated network ready.");
-        lock (_initGate)
+        if (_initListeners.Count == 0)
         {
-            // The network's own start-up delay is outside the game's clock, as a real network's would be.
-            _initialization ??= Task.Run(async () =>
-            {
-                await Task.Delay(Settings.InitializationDelay).ConfigureAwait(false);
-                _initialized = true;
-            });
-            _initialization = _initialization.ContinueWith(_ => Notify(onComplete, status), CancellationToken.None,
-                TaskContinuationOptions.None, TaskScheduler.Default);
+            _initDue = _initialized ? 0 : _engine.Time.RealTimeAsDouble + Settings.InitializationSeconds;
         }
+        _initListeners.Add(onComplete);
     }
 
     public void SetRequestConfiguration(RequestConfiguration configuration) =>
@@ -116,6 +108,11 @@ public sealed class AdService : IEngineSystem
         }
 
         double now = _engine.Time.RealTimeAsDouble;
+        if (_initListeners.Count > 0 && now >= _initDue)
+        {
+            ReportInitialization();
+        }
+
         _dueLoads.Clear();
         foreach (var load in _pendingLoads)
         {
@@ -204,15 +201,37 @@ public sealed class AdService : IEngineSystem
         }
     }
 
-    private void Notify(Action<AdInitializationStatus>? onComplete, AdInitializationStatus status)
+    /// <summary>
+    /// Reports on a worker thread, as a real network does, but waits for it: the report then lands at a set frame,
+    /// so headless runs repeat exactly.
+    /// </summary>
+    private void ReportInitialization()
     {
-        try
+        var listeners = _initListeners.ToArray();
+        _initListeners.Clear();
+        var status = new AdInitializationStatus(true, "Simulated network ready.");
+        var log = _engine.Log;
+        // A thread of its own: a task waited on could be run inline on this very thread.
+        var worker = new Thread(() =>
         {
-            onComplete?.Invoke(status);
-        }
-        catch (Exception e)
+            _initialized = true;
+            foreach (var listener in listeners)
+            {
+                try
+                {
+                    listener?.Invoke(status);
+                }
+                catch (Exception e)
+                {
+                    log.Error("An advertising initialisation listener failed", e);
+                }
+            }
+        })
         {
-            _engine.Log.Error("An advertising initialisation listener failed", e);
-        }
+            IsBackground = true,
+            Name = "Ad network",
+        };
+        worker.Start();
+        worker.Join();
     }
 }

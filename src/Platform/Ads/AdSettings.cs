@@ -20,8 +20,8 @@ public sealed class AdSettings
     /// <summary>When set, every load requested from then on fails with "no fill" (for tests and for trying the game without ads).</summary>
     public bool FailLoads { get; set; }
 
-    /// <summary>How long initialisation takes on its worker thread.</summary>
-    public TimeSpan InitializationDelay { get; set; } = TimeSpan.FromMilliseconds(250);
+    /// <summary>Seconds from the initialisation request to its report from the worker thread.</summary>
+    public float InitializationSeconds { get; set; } = 0.25f;
 
     /// <summary>Seconds from a load request to its loaded or failed notification.</summary>
     public float LoadSeconds { get; set; } = 0.5f;

@@ -15,7 +15,7 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Initialisation_reported_from_the_worker_is_followed_up_on_the_next_frame()
     {
-        _rig.WaitForWorker();
+        _rig.Host.Run(1);
         Assert.True(_rig.Service.IsInitialized);
         Assert.False(_rig.Ads.IsInitializated);
         Assert.Null(_rig.Ads.Rewarded);

@@ -4,7 +4,7 @@ using Streetline.Platform.Hosting;
 
 namespace Streetline.Game.Tests.Support;
 
-/// <summary>An ads front on a headless host over a simulated network that initialises at once and loads in 0.5 s.</summary>
+/// <summary>An ads front on a headless host over a simulated network that reports its initialisation on the next frame and loads in 0.5 s.</summary>
 public sealed class AdsRig : IDisposable
 {
     public AdsRig(int? consent = null)
@@ -14,7 +14,7 @@ public sealed class AdsRig : IDisposable
         {
             Host.Engine.Prefs.SetInt("consent", value);
         }
-        Service = AdService.Install(Host.Engine, new AdSettings { InitializationDelay = TimeSpan.Zero, LoadSeconds = 0.5f });
+        Service = AdService.Install(Host.Engine, new AdSettings { InitializationSeconds = 0f, LoadSeconds = 0.5f });
         Ads = Host.Engine.CreateObject("Ads").AddComponent<AdsManager>();
         Host.Run(1);
     }
@@ -29,19 +29,15 @@ public sealed class AdsRig : IDisposable
 
     public void Pay() => Payments++;
 
-    /// <summary>Waits for the worker thread, runs the follow-up frame, and lets the first loads complete.</summary>
+    /// <summary>Runs the frame the worker reports in and the follow-up frame, then lets the first loads complete.</summary>
     public void Initialise(bool waitForLoads = true)
     {
-        WaitForWorker();
-        Host.Run(1);
+        Host.Run(2);
         if (waitForLoads)
         {
             Host.RunSeconds(0.6f);
         }
     }
-
-    /// <summary>Blocks until the service's worker thread has finished initialising and reported it.</summary>
-    public void WaitForWorker() => Assert.True(Service.Initialization!.Wait(TimeSpan.FromSeconds(10)));
 
     /// <summary>Lets an open interstitial reach its close button and closes it.</summary>
     public void CloseInterstitial()

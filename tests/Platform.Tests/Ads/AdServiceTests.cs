@@ -10,32 +10,33 @@ public sealed class AdServiceTests : IDisposable
 
     public AdServiceTests()
     {
-        _ads = AdService.Install(_host.Engine, new AdSettings { InitializationDelay = TimeSpan.FromMilliseconds(100) });
+        _ads = AdService.Install(_host.Engine, new AdSettings { InitializationSeconds = 0.25f });
     }
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Initialisation_completes_after_a_delay_on_a_worker_thread()
+    public void Initialisation_is_reported_from_a_worker_thread_after_its_delay()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int reportedOn = 0;
-        bool ranOnNextFrame = false;
+        long followedUpAt = -1;
         _ads.Initialize(_ =>
         {
             reportedOn = Environment.CurrentManagedThreadId;
-            _ads.RunOnNextFrame(() => ranOnNextFrame = true);
+            _ads.RunOnNextFrame(() => followedUpAt = _host.Engine.Time.FrameCount);
         });
+
+        _host.RunSeconds(0.2f);
         Assert.False(_ads.IsInitialized);
+        _host.RunUntil(() => _ads.IsInitialized, 10);
+        long reportedAt = _host.Engine.Time.FrameCount - 1;
 
-        // Spinning keeps this thread busy, so the report cannot come on it.
-        Assert.True(SpinWait.SpinUntil(() => _ads.Initialization!.IsCompleted, TimeSpan.FromSeconds(10)));
-
-        Assert.True(_ads.IsInitialized);
+        Assert.NotEqual(0, reportedOn);
         Assert.NotEqual(mainThread, reportedOn);
-        Assert.False(ranOnNextFrame);
+        Assert.Equal(-1, followedUpAt);
         _host.Run(1);
-        Assert.True(ranOnNextFrame);
+        Assert.Equal(reportedAt + 1, followedUpAt);
     }
 
     [Fact]
