@@ -83,6 +83,7 @@ internal static class InterfaceSounds
             s.Tone(0, length, Pitch.Hz(note - 12), amp: 0.35f, wave: Wave.Saw, attack: 0.003, decay: 0.4, release: 0.05);
             s.Tone(0, length, Pitch.Hz(note + 7), amp: 0.2f, wave: Wave.Square, attack: 0.003, decay: 0.35, release: 0.05);
         }
-        return s.Finish(name, 0.7f);
+        // Square beeps are dense: a lower peak keeps them about as loud as the other effects.
+        return s.Finish(name, 0.45f);
     }
 }

@@ -119,7 +119,7 @@ internal static class JingleSounds
         var s = new Sketch(0.5, seed);
         s.Tone(0, 0.08, Pitch.Hz(83), amp: 0.4f, wave: Wave.Square, attack: 0.002, release: 0.01);
         s.Tone(0.08, 0.4, Pitch.Hz(88), amp: 0.4f, wave: Wave.Square, attack: 0.002, decay: 0.15, release: 0.05);
-        return s.Finish(name, 0.6f);
+        return s.Finish(name, 0.45f);
     }
 
     /// <summary>A refusal: two low, rough buzzes.</summary>
