@@ -4,10 +4,14 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Streetline.Platform.Raylib.Input;
 
-/// <summary>Reads the keyboard, mouse and typed characters from the window once per frame.</summary>
+/// <summary>Reads the keyboard, mouse, typed characters and the first gamepad from the window once per frame.</summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
+    private const int Pad = 0;
+
     private static readonly Key[] s_keys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
+    private static readonly GamepadButton[] s_padButtons = Enum.GetValues<GamepadButton>();
+    private static readonly GamepadAxis[] s_padAxes = Enum.GetValues<GamepadAxis>();
 
     public void Poll(InputState input)
     {
@@ -28,5 +32,48 @@ public sealed class RaylibInputBackend : IInputBackend
                 input.AddTypedCharacter((char)c);
             }
         }
+        PollGamepad(input);
     }
+
+    private static void PollGamepad(InputState input)
+    {
+        bool connected = Rl.IsGamepadAvailable(Pad);
+        input.GamepadConnected = connected;
+        foreach (var button in s_padButtons)
+        {
+            input.SetGamepadButton(button, connected && Rl.IsGamepadButtonDown(Pad, ToRaylib(button)));
+        }
+        foreach (var axis in s_padAxes)
+        {
+            float value = connected ? Rl.GetGamepadAxisMovement(Pad, (Raylib_cs.GamepadAxis)(int)axis) : 0f;
+            if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger)
+            {
+                // Raylib reports triggers from -1 (released) to 1 (fully pulled).
+                value = connected ? (value + 1f) * 0.5f : 0f;
+            }
+            input.SetGamepadAxis(axis, value);
+        }
+    }
+
+    private static Raylib_cs.GamepadButton ToRaylib(GamepadButton button) => button switch
+    {
+        GamepadButton.DpadUp => Raylib_cs.GamepadButton.LeftFaceUp,
+        GamepadButton.DpadRight => Raylib_cs.GamepadButton.LeftFaceRight,
+        GamepadButton.DpadDown => Raylib_cs.GamepadButton.LeftFaceDown,
+        GamepadButton.DpadLeft => Raylib_cs.GamepadButton.LeftFaceLeft,
+        GamepadButton.North => Raylib_cs.GamepadButton.RightFaceUp,
+        GamepadButton.East => Raylib_cs.GamepadButton.RightFaceRight,
+        GamepadButton.South => Raylib_cs.GamepadButton.RightFaceDown,
+        GamepadButton.West => Raylib_cs.GamepadButton.RightFaceLeft,
+        GamepadButton.LeftShoulder => Raylib_cs.GamepadButton.LeftTrigger1,
+        GamepadButton.LeftTrigger => Raylib_cs.GamepadButton.LeftTrigger2,
+        GamepadButton.RightShoulder => Raylib_cs.GamepadButton.RightTrigger1,
+        GamepadButton.RightTrigger => Raylib_cs.GamepadButton.RightTrigger2,
+        GamepadButton.Select => Raylib_cs.GamepadButton.MiddleLeft,
+        GamepadButton.Home => Raylib_cs.GamepadButton.Middle,
+        GamepadButton.Start => Raylib_cs.GamepadButton.MiddleRight,
+        GamepadButton.LeftStick => Raylib_cs.GamepadButton.LeftThumb,
+        GamepadButton.RightStick => Raylib_cs.GamepadButton.RightThumb,
+        _ => Raylib_cs.GamepadButton.Unknown,
+    };
 }
