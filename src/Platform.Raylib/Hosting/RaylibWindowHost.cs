@@ -89,6 +89,8 @@ public sealed class RaylibWindowHost : IDisposable
         _captureNext = false;
         Directory.CreateDirectory(_options.ScreenshotFolder);
         var path = Path.Combine(Path.GetFullPath(_options.ScreenshotFolder), $"frame-{_shotIndex++:D4}.png");
+        // Draws still waiting in Raylib's batch are not in the framebuffer yet: flush them first.
+        Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try
         {

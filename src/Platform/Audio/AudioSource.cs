@@ -52,6 +52,9 @@ public class AudioSource : Component
     /// <summary>True while a delayed play has not started yet.</summary>
     public bool IsDelayed => IsPlaying && _delayUntil >= 0;
 
+    /// <summary>Seconds into the clip where <see cref="Play"/> and <see cref="PlayDelayed"/> begin (clamped to the clip).</summary>
+    public float StartTime { get; set; }
+
     /// <summary>Play position in seconds within the clip.</summary>
     public float PlaybackTime { get; set; }
 
@@ -61,14 +64,14 @@ public class AudioSource : Component
     /// <summary>Opaque slot for the audio backend's voice.</summary>
     public object? BackendHandle { get; set; }
 
-    /// <summary>Starts the clip from <see cref="PlaybackTime"/> 0 (or restarts it).</summary>
+    /// <summary>Starts the clip from <see cref="StartTime"/> (or restarts it).</summary>
     public void Play()
     {
         if (Clip is null)
         {
             return;
         }
-        PlaybackTime = 0f;
+        PlaybackTime = ClampedStart;
         _delayUntil = -1;
         IsPlaying = true;
         PlayCount++;
@@ -97,6 +100,8 @@ public class AudioSource : Component
         _delayUntil = -1;
         PlaybackTime = 0f;
     }
+
+    private float ClampedStart => Clip is null || !float.IsFinite(StartTime) ? 0f : Math.Clamp(StartTime, 0f, Clip.Length);
 
     /// <summary>One-shot sounds waiting for the backend, which takes them each frame.</summary>
     public List<OneShot> OneShots { get; } = [];
@@ -142,7 +147,7 @@ public class AudioSource : Component
                 return;
             }
             // Start exactly at the due moment: the part of this frame past it is already played.
-            PlaybackTime = (float)(now - _delayUntil) * Math.Abs(_pitch);
+            PlaybackTime = ClampedStart + (float)(now - _delayUntil) * Math.Abs(_pitch);
             _delayUntil = -1;
             return;
         }
@@ -161,7 +166,14 @@ public class AudioSource : Component
         }
     }
 
-    protected override void OnDisable() => IsPlaying = false;
+    protected override void OnEnable() => Engine.Audio.Add(this);
+
+    protected override void OnDisable()
+    {
+        IsPlaying = false;
+        _delayUntil = -1;
+        Engine.Audio.Remove(this);
+    }
 
     /// <summary>A clip played once over the source's own sound.</summary>
     public readonly record struct OneShot(AudioClip Clip, float VolumeScale);
