@@ -63,8 +63,6 @@ public class InterfaceDrawingTests
         var pixels = Render(engine =>
         {
             var canvas = UiFactory.CreateCanvas(engine.ActiveScene);
-            var list = UiFactory.CreateScrollList(canvas.Transform, "L", new Vector2(400f, 300f));
-            UiFactory.CreateText(list.Content!.Transform, "Row", "row", 30f);
             var label = UiFactory.CreateText(canvas.Transform, "Big", "WELCOME, DRIVER!", 96f, bold: true);
             UiFactory.Rect(label).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1400f, 140f));
             var bar = UiFactory.CreateImage(canvas.Transform, "Bar", UiColor.Red);
