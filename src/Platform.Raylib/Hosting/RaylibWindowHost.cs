@@ -89,7 +89,7 @@ public sealed class RaylibWindowHost : IDisposable
         _captureNext = false;
         Directory.CreateDirectory(_options.ScreenshotFolder);
         var path = Path.Combine(Path.GetFullPath(_options.ScreenshotFolder), $"frame-{_shotIndex++:D4}.png");
-        // Draws still waiting in Raylib's batch are not in the framebuffer yet: flush them first.
+        // Pending 2D and 3D draws sit in the batch until the swap; flush them so the picture has them.
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try

@@ -61,7 +61,8 @@ public class AudioSource : Component
     /// <summary>Grows by one with every play, so the backend can tell a restart from a running sound.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Opaque slot for the audio backend's voice.</summary>
+    /// <summary>Opaque slot for the audio backend's voice; never copied to an instantiated source.</summary>
+    [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
     /// <summary>Starts the clip from <see cref="StartTime"/> (or restarts it).</summary>

@@ -28,6 +28,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Told the text when an edit ends (Enter, Escape or a click elsewhere).</summary>
     public UiEvent<string> OnEndEdit { get; private set; } = new();
 
+    [field: NonSerialized]
     public bool IsFocused { get; private set; }
 
     public string Text
@@ -70,7 +71,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         OnEndEdit.Invoke(_text);
     }
 
-    /// <summary>Applies this frame's typing; true when the edit should end (Enter or Escape).</summary>
+    /// <summary>Applies this frame's typing; Enter ends the edit, Escape ends it restoring the text.</summary>
     internal void ProcessKeys(InputState input)
     {
         if (input.GetKeyDown(Key.Escape))

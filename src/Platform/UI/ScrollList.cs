@@ -22,6 +22,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Clips drawing and pointer hits of the content to this element's rectangle.</summary>
     public bool ClipContent { get; set; } = true;
 
+    [field: NonSerialized]
     public bool IsDragging { get; private set; }
 
     /// <summary>

@@ -31,8 +31,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public UiColor DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 
+    [field: NonSerialized]
     public bool IsHovered { get; private set; }
 
+    [field: NonSerialized]
     public bool IsPressed { get; private set; }
 
     public SelectionState State =>

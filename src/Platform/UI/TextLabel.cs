@@ -61,6 +61,7 @@ public sealed class TextLabel : Graphic
     public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
     /// <summary>Set by an input field while it shows a blinking caret after the text.</summary>
+    [field: NonSerialized]
     public bool CaretVisible { get; internal set; }
 
     /// <summary>The styled runs of the text (one plain run per line when rich text is off).</summary>

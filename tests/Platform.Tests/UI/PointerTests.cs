@@ -198,7 +198,7 @@ public class PointerTests
         return result;
     }
 
-    private sealed class WorldProbe : Core.Component
+    private sealed class WorldProbe : Streetline.Platform.Core.Component
     {
         public List<long> DownFrames { get; } = [];
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Input;
 
-namespace Streetline.Platform.Tests.Input;
+namespace Streetline.Platform.Tests.InputDevices;
 
 public class InputTests
 {
