@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Streetline.Platform.Core;
 using Streetline.Platform.Logging;
@@ -16,7 +17,7 @@ namespace Streetline.Platform.Raylib.UI;
 public sealed class RaylibUiRenderer : IDisposable
 {
     private readonly UiTextureCache _textures = new();
-    private readonly List<Line> _lines = [];
+    private readonly ConditionalWeakTable<TextLabel, TextLayout> _layouts = new();
     private UiRect? _clip;
 
     public RaylibUiRenderer(Log? log = null)
@@ -102,7 +103,7 @@ public sealed class RaylibUiRenderer : IDisposable
         else if (image.CornerRadius > 0f)
         {
             float radius = image.CornerRadius * item.PixelsPerUnit;
-            Rl.DrawRectangleRounded(ToRectangle(rect), Roundness(rect, radius), 10, color);
+            Rl.DrawRectangleRounded(ToRectangle(rect), Roundness(rect, radius), Segments(radius), color);
         }
         else
         {
@@ -123,7 +124,8 @@ public sealed class RaylibUiRenderer : IDisposable
         var r = item.ScreenRect;
         if (image.CornerRadius > 0f)
         {
-            Rl.DrawRectangleRoundedLinesEx(ToRectangle(r), Roundness(r, image.CornerRadius * item.PixelsPerUnit), 10, width, color);
+            float radius = image.CornerRadius * item.PixelsPerUnit;
+            Rl.DrawRectangleRoundedLinesEx(ToRectangle(r), Roundness(r, radius), Segments(radius), width, color);
         }
         else
         {
@@ -154,16 +156,16 @@ public sealed class RaylibUiRenderer : IDisposable
             return;
         }
         var rect = item.ScreenRect;
-        BuildLines(label, baseSize, label.Wrap ? rect.Width : float.PositiveInfinity);
+        var lines = LinesOf(label, baseSize, label.Wrap ? rect.Width : float.PositiveInfinity);
         float total = 0f;
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
             total += line.Height;
         }
-        if (_lines.Count > 0)
+        if (lines.Count > 0)
         {
             // The last line needs only its glyphs' height, not the gap below.
-            total -= _lines[^1].Height - _lines[^1].Size;
+            total -= lines[^1].Height - lines[^1].Size;
         }
         int column = (int)label.Alignment % 3;
         int row = (int)label.Alignment / 3;
@@ -179,7 +181,7 @@ public sealed class RaylibUiRenderer : IDisposable
         float endX = rect.X;
         float endY = y;
         float endSize = baseSize;
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
             float x = column switch
             {
@@ -207,7 +209,7 @@ public sealed class RaylibUiRenderer : IDisposable
         }
         if (label.CaretVisible)
         {
-            if (_lines.Count == 0)
+            if (lines.Count == 0)
             {
                 endX = column switch
                 {
@@ -227,9 +229,22 @@ public sealed class RaylibUiRenderer : IDisposable
         }
     }
 
-    private void BuildLines(TextLabel label, float baseSize, float maxWidth)
+    /// <summary>The label's lines for this size and width, measured again only when one of them or the text changed.</summary>
+    private List<Line> LinesOf(TextLabel label, float baseSize, float maxWidth)
     {
-        _lines.Clear();
+        var layout = _layouts.GetValue(label, static _ => new TextLayout());
+        var key = (label.Text, label.RichText, label.Bold, baseSize, maxWidth, label.LineSpacing, label.FontSize);
+        if (layout.Key != key)
+        {
+            layout.Key = key;
+            BuildLines(label, baseSize, maxWidth, layout.Lines);
+        }
+        return layout.Lines;
+    }
+
+    private void BuildLines(TextLabel label, float baseSize, float maxWidth, List<Line> lines)
+    {
+        lines.Clear();
         var line = new Line();
         foreach (var run in label.Runs)
         {
@@ -241,10 +256,10 @@ public sealed class RaylibUiRenderer : IDisposable
                 if (line.Pieces.Count > 0 && line.Width + width > maxWidth && !string.IsNullOrWhiteSpace(word))
                 {
                     line.TrimEnd();
-                    _lines.Add(line.Finish(label.LineSpacing, baseSize));
+                    lines.Add(line.Finish(label.LineSpacing, baseSize));
                     line = new Line();
                 }
-                if (line.Pieces.Count == 0 && string.IsNullOrWhiteSpace(word) && _lines.Count > 0 && !_lines[^1].EndedByBreak)
+                if (line.Pieces.Count == 0 && string.IsNullOrWhiteSpace(word) && lines.Count > 0 && !lines[^1].EndedByBreak)
                 {
                     // A wrapped line does not start with the space it broke at.
                     continue;
@@ -255,13 +270,13 @@ public sealed class RaylibUiRenderer : IDisposable
             {
                 var done = line.Finish(label.LineSpacing, baseSize);
                 done.EndedByBreak = true;
-                _lines.Add(done);
+                lines.Add(done);
                 line = new Line();
             }
         }
         if (line.Pieces.Count > 0)
         {
-            _lines.Add(line.Finish(label.LineSpacing, baseSize));
+            lines.Add(line.Finish(label.LineSpacing, baseSize));
         }
     }
 
@@ -304,6 +319,9 @@ public sealed class RaylibUiRenderer : IDisposable
         return new UiRect(rect.X, rect.Y + (rect.Height - h) / 2f, rect.Width, h);
     }
 
+    /// <summary>Corner segments by radius: enough for a smooth curve at that size and no more, as every vertex costs.</summary>
+    private static int Segments(float radiusPixels) => Math.Clamp((int)MathF.Round(radiusPixels / 3f), 2, 10);
+
     private static float Roundness(UiRect r, float radiusPixels) =>
         Math.Clamp(2f * radiusPixels / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
 
@@ -313,6 +331,13 @@ public sealed class RaylibUiRenderer : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return new Color(r, g, b, a);
+    }
+
+    private sealed class TextLayout
+    {
+        public (string Text, bool Rich, bool Bold, float Size, float Width, float Spacing, float FontSize)? Key { get; set; }
+
+        public List<Line> Lines { get; } = [];
     }
 
     private readonly record struct Piece(string Text, Font Font, float Size, float Width, UiColor? Color);
