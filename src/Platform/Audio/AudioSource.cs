@@ -19,14 +19,14 @@ public class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     /// <summary>Playback speed and pitch factor; 1 is the recording.</summary>
     public float Pitch
     {
         get => _pitch;
-        set => _pitch = Math.Clamp(value, -3f, 3f);
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
     }
 
     public bool Loop { get; set; }
@@ -88,7 +88,8 @@ public class AudioSource : Component
         PlaybackTime = 0f;
         IsPlaying = true;
         PlayCount++;
-        _delayUntil = Engine.Time.GameTimeAsDouble + Math.Max(0f, delay);
+        // A delay that is not a number plays at once rather than leaving the source stuck with no time.
+        _delayUntil = Engine.Time.GameTimeAsDouble + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
     }
 
     /// <summary>Plays a clip once on top of whatever this source plays, at a volume scale.</summary>

@@ -25,9 +25,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public UiColor NormalTint { get; set; } = UiColor.White;
 
-    public UiColor HighlightedTint { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public UiColor HighlightedTint { get; set; } = new(1.12f, 1.12f, 1.12f);
 
-    public UiColor PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public UiColor PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
 
     public UiColor DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 

@@ -136,7 +136,6 @@ public static class UiFactory
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CharacterLimit = characterLimit;
-        field.HighlightedTint = new UiColor(1.15f, 1.15f, 1.15f);
         return field;
     }
 

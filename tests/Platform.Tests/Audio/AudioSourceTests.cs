@@ -38,6 +38,23 @@ public class AudioSourceTests
         Assert.Equal((float)(startedAt - calledAt - 0.1), source.PlaybackTime, 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void A_delay_that_is_not_a_sane_number_plays_at_once(float delay)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var source = host.Engine.CreateObject("sfx").AddComponent<AudioSource>();
+        source.Clip = Tone(0.25f);
+        source.PlayDelayed(delay);
+        host.Run(1);
+        Assert.False(source.IsDelayed);
+        Assert.True(float.IsFinite(source.PlaybackTime));
+        host.Run(3);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void Playing_keeps_time_loops_and_stops_at_the_end()
     {
