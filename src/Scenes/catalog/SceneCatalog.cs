@@ -1,4 +1,5 @@
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
@@ -19,5 +20,6 @@ public static class SceneCatalog
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
+        scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
     }
 }
