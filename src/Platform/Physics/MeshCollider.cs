@@ -74,7 +74,7 @@ public sealed class MeshCollider : Collider
         {
             hull = new PointCloudShape(points);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             return "its vertices are flat or too few to enclose a volume";
         }

@@ -104,8 +104,14 @@ public sealed partial class PhysicsWorld
             _contactsNext[key] = set;
         }
         set.Awake |= awake;
-        // Jitter2's normal points toward its first body; ours toward the pair's A.
-        float sign = ReferenceEquals(key.A, first) ? 1f : -1f;
+        // Contact offsets are relative to Jitter2's first body, whose shape need not be the first key.
+        if (!data.Body1.Equals(body1.Handle))
+        {
+            (first, second) = (second, first);
+            (body1, body2) = (body2, body1);
+        }
+        // Jitter2's normal points from its first body toward its second; ours toward the pair's A.
+        float sign = ReferenceEquals(key.A, first) ? -1f : 1f;
         var p1 = body1.Position.ToNumerics();
         var p2 = body2.Position.ToNumerics();
         for (int i = 0; i < 4; i++)
@@ -122,7 +128,7 @@ public sealed partial class PhysicsWorld
             {
                 Point = (w1 + w2) * 0.5f,
                 Normal = n * sign,
-                Separation = -Vector3.Dot(w1 - w2, n),
+                Separation = Vector3.Dot(w2 - w1, n),
                 ThisCollider = key.A,
                 OtherCollider = key.B,
             });
