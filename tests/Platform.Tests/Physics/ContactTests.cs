@@ -103,6 +103,24 @@ public class ContactTests
     }
 
     [Fact]
+    public void ChangingTheMatrixOrALayerDuringPlayTakesEffectAtOnce()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var first = scene.Box(new Vector3(0f, 0.5f, 0f), name: "First");
+        var second = scene.Box(new Vector3(3f, 0.5f, 0f), name: "Second");
+        scene.Step(10);
+
+        scene.Physics.SetLayerCollision(0, 5, false);
+        first.SceneObject.Layer = 5;
+        scene.Physics.SetLayerCollision(0, 0, false);
+        scene.Seconds(1f);
+
+        Assert.True(first.Transform.Position.Y < -1f, $"first at {first.Transform.Position}");
+        Assert.True(second.Transform.Position.Y < -1f, $"second at {second.Transform.Position}");
+    }
+
+    [Fact]
     public void AChildCollidersContactReachesTheBodysObjectAndTheChild()
     {
         using var scene = new PhysicsScene();
