@@ -33,6 +33,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void AKinematicBodyMovedThroughAStaticTriggerEntersAndLeavesIt()
+    {
+        using var scene = new PhysicsScene();
+        var gate = scene.Engine.CreateObject("Gate");
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        var log = gate.AddComponent<ContactLog>();
+        var mover = scene.Box(new Vector3(-3f, 0f, 0f), name: "Mover");
+        mover.IsKinematic = true;
+        for (int i = 0; i < 60; i++)
+        {
+            mover.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            scene.Step();
+        }
+
+        Assert.Equal(1, log.Count("TriggerEnter Mover"));
+        Assert.Equal(1, log.Count("TriggerExit Mover"));
+    }
+
+    [Fact]
     public void ABodyRestingInATriggerStaysInsideWhileAsleep()
     {
         using var scene = new PhysicsScene();
