@@ -1,3 +1,4 @@
+using Streetline.Game.Flow;
 using Streetline.Platform.Core;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Input;
@@ -104,6 +105,8 @@ public static class GameApp
     {
         var engine = new Engine(new EngineOptions { Log = log, DataFolder = data, Headless = headless });
         SceneCatalog.RegisterAll(engine.Scenes);
+        // The profile is process-wide: it saves to this run's data folder and logs to its log.
+        PlayerProfile.Configure(engine);
         return engine;
     }
 
