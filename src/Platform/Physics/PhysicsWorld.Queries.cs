@@ -161,7 +161,10 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > limit)
+            bool hit = shape is ColliderShape placed
+                ? placed.CastRay(in o, in d, out var normal, out float lambda)
+                : shape.RayCast(in o, in d, out normal, out lambda);
+            if (!hit || lambda > limit)
             {
                 continue;
             }
@@ -169,13 +172,13 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var hit = MakeHit(owned.Collider, shape, origin + (d.ToNumerics() * lambda), normal.ToNumerics(), lambda);
+            var result = MakeHit(owned.Collider, shape, origin + (d.ToNumerics() * lambda), normal.ToNumerics(), lambda);
             if (nearestOnly)
             {
                 limit = lambda;
                 hits.Clear();
             }
-            hits.Add(hit);
+            hits.Add(result);
         }
     }
 
