@@ -1,9 +1,12 @@
+using Streetline.Game.Flow;
 using Streetline.Platform.Core;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Input;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Persistence;
+using Streetline.Platform.Raylib.Audio;
 using Streetline.Platform.Raylib.Hosting;
+using Streetline.Platform.Raylib.UI;
 using Streetline.Scenes.Catalog;
 
 namespace Streetline.App;
@@ -86,7 +89,10 @@ public static class GameApp
             ScreenshotEvery = options.ScreenshotEvery,
         });
         host.Open();
+        using var interfaceRenderer = new RaylibUiRenderer(log);
+        host.Renderer.Overlays.Add(interfaceRenderer.Draw);
         using var engine = CreateEngine(data, log, headless: false);
+        engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)
         {
             engine.InputBackend = new ScriptedInputBackend(LoadScript(options), () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());
@@ -104,6 +110,8 @@ public static class GameApp
     {
         var engine = new Engine(new EngineOptions { Log = log, DataFolder = data, Headless = headless });
         SceneCatalog.RegisterAll(engine.Scenes);
+        // The profile is process-wide: it saves to this run's data folder and logs to its log.
+        PlayerProfile.Configure(engine);
         return engine;
     }
 

@@ -94,6 +94,8 @@ public sealed class RaylibWindowHost : IDisposable
         _captureNext = false;
         Directory.CreateDirectory(_options.ScreenshotFolder);
         var path = Path.Combine(Path.GetFullPath(_options.ScreenshotFolder), $"frame-{_shotIndex++:D4}.png");
+        // Pending 2D and 3D draws sit in the batch until the swap; flush them so the picture has them.
+        Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try
         {

@@ -1,0 +1,8 @@
+namespace Streetline.Platform.Ads;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

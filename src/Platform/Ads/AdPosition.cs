@@ -1,0 +1,7 @@
+namespace Streetline.Platform.Ads;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,8 @@
+namespace Streetline.Platform.Ads;
+
+public enum UnderAgeOfConsentTag
+{
+    Unspecified,
+    NotUnderAge,
+    UnderAge,
+}

@@ -1,0 +1,52 @@
+using Streetline.App;
+
+namespace Streetline.App.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void ParsesEveryDesktopOption()
+    {
+        var o = AppOptions.Parse(["--headless", "--frames", "60", "--data-dir", "d", "--screenshot", "s", "--width", "800",
+            "--height", "600", "--fullscreen", "--scene", "demo", "--script", "f.txt", "track", "build", "x.json"]);
+        Assert.True(o.Headless);
+        Assert.Equal(60, o.Frames);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal("s", o.ScreenshotDir);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal("demo", o.Scene);
+        Assert.Equal("f.txt", o.ScriptFile);
+        Assert.Equal(["track", "build", "x.json"], o.Rest);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--bogus")]
+    [InlineData("--data-dir", "--headless")]
+    public void RejectsBadOptionsWithAMessage(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => AppOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void HeadlessRunExitsZeroAndLogsToTheDataFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("streetline-app-").FullName;
+        try
+        {
+            Assert.Equal(0, GameApp.Run(["--headless", "--frames", "30", "--data-dir", dir]));
+            Assert.Contains("Headless run ended after 30 frames.", File.ReadAllText(Path.Combine(dir, "streetline.log")));
+            Assert.Equal(2, GameApp.Run(["--nonsense"]));
+            Assert.Equal(1, GameApp.Run(["--headless", "--frames", "5", "--data-dir", dir, "--scene", "no-such-scene"]));
+            Assert.Contains("[error] Unhandled exception", File.ReadAllText(Path.Combine(dir, "streetline.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
