@@ -1,5 +1,6 @@
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
+using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Uidemo;
 
@@ -23,5 +24,6 @@ public static class SceneCatalog
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, DemoScene.Builder);
+        scenes.Register(ModelsScene.Name, ModelsScene.Builder);
     }
 }
