@@ -204,7 +204,7 @@ internal static class CarDesigns
         Taillamp = new(0.6f, 0.72f, 0.26f, 0.1f),
         FrontPlateY = 0.38f,
         RearPlateY = 0.5f,
-        Seat = new(-0.36f, 0.44f, -0.5f),
+        Seat = new(-0.36f, 0.5f, -0.5f),
         Extras = CarExtras.Windscreen | CarExtras.RollHoops,
     };
 

@@ -60,13 +60,13 @@ internal sealed class DriverMeshes
         var helmet = new ModelMesh();
         var head = j["Head"];
         helmet.Use(0, Swatch.White);
-        helmet.Ball(head, new Vector3(0.14f, 0.15f, 0.16f), 2);
+        helmet.Ball(head, new Vector3(0.155f, 0.165f, 0.175f), 2);
         helmet.Use(0, Swatch.LightGrey);
-        helmet.Box(head + new Vector3(0f, 0.155f, -0.01f), new Vector3(0.05f, 0.02f, 0.26f));
+        helmet.Box(head + new Vector3(0f, 0.168f, -0.01f), new Vector3(0.05f, 0.02f, 0.28f));
         helmet.Use(1, Swatch.Visor);
-        helmet.Box(head + new Vector3(0f, 0.01f, 0.105f), new Vector3(0.24f, 0.09f, 0.1f));
+        helmet.Box(head + new Vector3(0f, 0.01f, 0.12f), new Vector3(0.26f, 0.1f, 0.1f));
         helmet.Use(1, Swatch.Charcoal);
-        helmet.Box(head + new Vector3(0f, -0.1f, 0.08f), new Vector3(0.2f, 0.06f, 0.1f));
+        helmet.Box(head + new Vector3(0f, -0.11f, 0.09f), new Vector3(0.22f, 0.07f, 0.1f));
 
         var joints = new Dictionary<string, Vector3>
         {
@@ -95,7 +95,7 @@ internal sealed class DriverMeshes
         var rotation = axis.LengthSquared() < 1e-8f
             ? (dir.Y < 0f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) : Quaternion.Identity)
             : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
-        mesh.Box((from + to) * 0.5f, new Vector3(section.X, length + section.X * 0.5f, section.Y), rotation);
+        mesh.Box((from + to) * 0.5f, new Vector3(section.X, length + MathF.Min(section.X, section.Y) * 0.4f, section.Y), rotation);
     }
 
     private static Dictionary<string, Vector3> Seated() => new()

@@ -104,7 +104,7 @@ public static class ModelsScene
         var street = scene.CreateObject("Street");
         street.IsStatic = true;
         var props = library.Props;
-        const float z0 = 40f;
+        const float z0 = 60f;
         var pavement = new ModelMesh();
         pavement.Use(0, Swatch.Kerb);
         pavement.Box(new Vector3(60f, 0.08f, z0 - 8f), new Vector3(140f, 0.16f, 4f), bottom: false);
@@ -147,7 +147,7 @@ public static class ModelsScene
         var van = library.CreateCar(scene, CarCatalog.Traffic[2]);
         van.Transform.Position = new Vector3(46f, 0f, z0 + 4f);
         van.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
-        stops.Add(new ViewerStop(new Vector3(40f, 3f, z0), 34f, 6f, 250f));
+        stops.Add(new ViewerStop(new Vector3(40f, 3f, z0), 34f, 5f, 270f));
         stops.Add(new ViewerStop(new Vector3(80f, 8f, z0), 40f, 12f, 100f));
 
         // A park at the street's end.
