@@ -25,5 +25,6 @@ public static class SceneCatalog
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, DemoScene.Builder);
         scenes.Register(ModelsScene.Name, ModelsScene.Builder);
+        scenes.Register(ModelsScene.NightName, ModelsScene.NightBuilder);
     }
 }

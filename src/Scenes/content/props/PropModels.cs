@@ -366,7 +366,7 @@ public sealed class PropModels
                     float r = i == 0 ? 0f : 0.9f;
                     var c = new Vector3(MathF.Cos(a) * r, 3.4f + (i == 0 ? 0.6f : (float)rng.NextDouble() * 0.5f), MathF.Sin(a) * r) * scale;
                     float size = (i == 0 ? 1.6f : 1.15f) * scale;
-                    m.Ball(c, new Vector3(size, size * 0.85f, size), 1);
+                    m.Ball(c, new Vector3(size, size * 0.85f, size), 2);
                 }
                 break;
         }

@@ -20,9 +20,14 @@ public static class ModelsScene
 {
     public const string Name = "models";
 
-    public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
+    /// <summary>The same scene by night: the sun down, windows lit, lamps on.</summary>
+    public const string NightName = "models-night";
 
-    public static void Build(Scene scene)
+    public static ISceneBuilder Builder => new DelegateSceneBuilder(scene => Build(scene));
+
+    public static ISceneBuilder NightBuilder => new DelegateSceneBuilder(scene => Build(scene, night: true));
+
+    public static void Build(Scene scene, bool night = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var library = new ModelLibrary();
@@ -35,6 +40,7 @@ public static class ModelsScene
         var sun = sunObject.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = night ? 0f : 1f;
         env.Sun = sun;
 
         var ground = scene.CreateObject("Ground");
@@ -89,6 +95,10 @@ public static class ModelsScene
         stops.Add(new ViewerStop(new Vector3(2.6f, 1f, 16f), 5f, 0.6f, 180f));
 
         BuildStreet(scene, library, stops);
+        if (night)
+        {
+            SwitchToNight(scene, library);
+        }
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -99,6 +109,25 @@ public static class ModelsScene
         cameraObject.AddComponent<ViewerCamera>().Stops = stops;
     }
 
+    /// <summary>What the night ambience does to these models: lit windows in their slot, headlights and tail lamps on.</summary>
+    private static void SwitchToNight(Scene scene, ModelLibrary library)
+    {
+        var objects = scene.AllObjects().ToList();
+        foreach (var renderer in objects.SelectMany(o => o.GetComponents<MeshRenderer>()))
+        {
+            if (renderer.MaterialCount > BuildingModels.WindowSlot && renderer.SharedMaterials[BuildingModels.WindowSlot] == library.Materials.WindowDay)
+            {
+                renderer.SetSharedMaterial(BuildingModels.WindowSlot, library.Materials.WindowNight);
+            }
+        }
+        foreach (var car in objects.SelectMany(o => o.GetComponents<CarParts>()))
+        {
+            car.HeadlightLights.ForEach(l => l.Enabled = true);
+            car.BrakeLightLights.ForEach(l => l.Enabled = true);
+            car.SirenLights.ForEach(l => l.Enabled = true);
+        }
+    }
+
     private static void BuildStreet(Scene scene, ModelLibrary library, List<ViewerStop> stops)
     {
         var street = scene.CreateObject("Street");
@@ -107,8 +136,8 @@ public static class ModelsScene
         const float z0 = 60f;
         var pavement = new ModelMesh();
         pavement.Use(0, Swatch.Kerb);
-        pavement.Box(new Vector3(60f, 0.08f, z0 - 8f), new Vector3(140f, 0.16f, 4f), bottom: false);
-        pavement.Box(new Vector3(60f, 0.08f, z0 + 8f), new Vector3(140f, 0.16f, 4f), bottom: false);
+        pavement.Box(new Vector3(55f, 0.08f, z0 - 8f), new Vector3(120f, 0.16f, 4f), bottom: false);
+        pavement.Box(new Vector3(55f, 0.08f, z0 + 8f), new Vector3(120f, 0.16f, 4f), bottom: false);
         var walk = scene.CreateObject("Pavement", street.Transform);
         walk.IsStatic = true;
         walk.AddComponent<MeshFilter>().SharedMesh = pavement.ToMesh("Pavement");
@@ -152,7 +181,7 @@ public static class ModelsScene
 
         // A park at the street's end.
         var park = scene.CreateObject("Park", street.Transform);
-        park.Transform.Position = new Vector3(130f, 0f, z0);
+        park.Transform.Position = new Vector3(140f, 0f, z0);
         props.GrassPatch(scene, 30f, 30f, park.Transform);
         props.Path(scene, 30f, 2.5f, park.Transform);
         props.Path(scene, 30f, 2.5f, park.Transform).Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
@@ -171,7 +200,7 @@ public static class ModelsScene
             bench.Transform.LocalPosition = new Vector3(bx, 0.12f, bz);
             bench.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
         }
-        stops.Add(new ViewerStop(new Vector3(130f, 1f, z0), 24f, 10f, 210f));
+        stops.Add(new ViewerStop(new Vector3(140f, 1f, z0), 24f, 10f, 210f));
 
         // The garage with its car park, and a barrier run.
         var garage = props.Garage(scene, street.Transform);
