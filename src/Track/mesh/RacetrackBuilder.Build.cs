@@ -7,6 +7,11 @@ namespace Streetline.Track.Mesh;
 
 public static partial class RacetrackBuilder
 {
+    // The host services in force when a build began. The build swaps in the run-time services, whose secondary
+    // texture-coordinate generation does nothing; a request for secondary coordinates goes to the caller's host.
+    [ThreadStatic]
+    private static IRacetrackHostServices? s_secondaryUVHost;
+
     /// <summary>Rebuilds every template copy of <paramref name="track"/> from scratch, with the shared info cache.</summary>
     public static void Build(Racetrack track, bool generateSecondaryUVs)
     {
@@ -27,6 +32,8 @@ public static partial class RacetrackBuilder
         ArgumentNullException.ThrowIfNull(meshCache);
         var previous = RacetrackHostServices.Instance;
         RacetrackHostServices.Instance = RuntimeRacetrackHostServices.Instance;
+        var previousRequester = s_secondaryUVHost;
+        s_secondaryUVHost = previous;
         try
         {
             PositionCurves(curves, path);
@@ -41,6 +48,7 @@ public static partial class RacetrackBuilder
         finally
         {
             RacetrackHostServices.Instance = previous;
+            s_secondaryUVHost = previousRequester;
         }
     }
 

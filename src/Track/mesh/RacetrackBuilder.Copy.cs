@@ -81,7 +81,7 @@ public static partial class RacetrackBuilder
                 }
                 if (generateSecondaryUVs)
                 {
-                    RacetrackHostServices.Instance.GenerateSecondaryUVSet(component.SharedMesh!);
+                    (s_secondaryUVHost ?? RacetrackHostServices.Instance).GenerateSecondaryUVSet(component.SharedMesh!);
                 }
                 if (i == 0)
                 {
