@@ -43,7 +43,7 @@ public static partial class RacetrackBuilder
         copyInfo.ParamHash = hash;
         copyInfo.SpacingGroupsHash = spacingGroupsHash;
 
-        var manager = engine.FindObjectOfType<RacetrackMeshManager>();
+        var manager = MeshManagerFor(engine);
 
         foreach (var subtree in p.Template.FindSubtrees<RacetrackContinuous>())
         {
