@@ -75,24 +75,18 @@ public sealed partial class RacetrackMeshManager : Component
         // One pass over the scene's active objects, mesh components first and collision meshes after, as the
         // two lists would come; no per-object lists are made.
         var colliders = new List<RacetrackCollisionMesh>();
-        foreach (var obj in Engine.AllObjects(includeInactive: false))
+        var engine = Engine;
+        RacetrackHierarchy.ForEachActiveComponent(engine.ActiveScene.RootObjects.Concat(engine.PersistentScene.RootObjects), component =>
         {
-            foreach (var component in obj.Components)
+            if (component is Platform.Rendering.MeshFilter filter)
             {
-                if (component.IsDestroyed)
-                {
-                    continue;
-                }
-                if (component is Platform.Rendering.MeshFilter filter)
-                {
-                    Count(byMesh, filter.SharedMesh, filter);
-                }
-                else if (component is RacetrackCollisionMesh collider)
-                {
-                    colliders.Add(collider);
-                }
+                Count(byMesh, filter.SharedMesh, filter);
             }
-        }
+            else if (component is RacetrackCollisionMesh collider)
+            {
+                colliders.Add(collider);
+            }
+        });
         foreach (var collider in colliders)
         {
             Count(byMesh, collider.SharedMesh, collider);
@@ -100,7 +94,7 @@ public sealed partial class RacetrackMeshManager : Component
 
         SceneMeshes.RemoveAll(r => r.RefCount == 0);
         SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
-        RebuildIndex();
+        DropIndex();
         AreTemplatesUpToDate = true;
     }
 
@@ -122,9 +116,10 @@ public sealed partial class RacetrackMeshManager : Component
     {
         for (; node is not null; node = node.Parent)
         {
-            foreach (var component in node.SceneObject.Components)
+            var components = node.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is RacetrackTemplateCopy copy && !copy.IsDestroyed)
+                if (components[i] is RacetrackTemplateCopy copy && !copy.IsDestroyed)
                 {
                     return copy;
                 }
