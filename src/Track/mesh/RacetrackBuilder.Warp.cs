@@ -178,8 +178,9 @@ public static partial class RacetrackBuilder
                     // A material slot without a sub-mesh draws nothing to claim.
                     continue;
                 }
-                var triangles = mesh.GetTriangles(sub);
-                for (int i = 0; i + 2 < triangles.Length; i += 3)
+                var triangles = scratch.Triangles;
+                mesh.GetTriangles(triangles, sub);
+                for (int i = 0; i + 2 < triangles.Count; i += 3)
                 {
                     int i0 = triangles[i], i1 = triangles[i + 1], i2 = triangles[i + 2];
                     if (FacesSide(g.Side, MathUtil.SafeNormalize(Vector3.Cross(v[i1] - v[i0], v[i2] - v[i0])), cmax))
@@ -330,6 +331,9 @@ public static partial class RacetrackBuilder
         public Vector2[] UV = [];
         public int[] Claims = [];
         public int[] FrameOf = [];
+
+        /// <summary>A sub-mesh's triangle list, read into a list kept between meshes rather than a new array each time.</summary>
+        public readonly List<int> Triangles = [];
         public float[] TrackZ = [];
         public float[] WidenedX = [];
         public readonly WarpFrames Frames = new();
