@@ -191,15 +191,17 @@ internal sealed class JsonFields
         {
             throw TrackFileException.At(path, "expected a finite number");
         }
-        if (d < min)
+        // Compared in single precision, so that a bound written in the file as 0.05 is the bound 0.05f.
+        float f = (float)d;
+        if (f < min)
         {
             throw TrackFileException.At(path, min == 0f ? $"must not be negative, not {Format(d)}" : $"must be at least {Format(min)}, not {Format(d)}");
         }
-        if (d > max)
+        if (f > max)
         {
             throw TrackFileException.At(path, $"must be at most {Format(max)}, not {Format(d)}");
         }
-        return (float)d;
+        return f;
     }
 
     public static string Describe(JsonElement value) => value.ValueKind switch
