@@ -115,6 +115,7 @@ public sealed class TrackFileTests : IDisposable
         Assert.Equal(0f, track.StartCurveAngles.Y, 3);
         Assert.Equal(new Vector3(0, 0, 100), track.Curves[1].EndPosition);
         Assert.True(track.IsAwake);
+        Assert.Equal(2, track.CurveInfos!.Length);
     }
 
     [Fact]

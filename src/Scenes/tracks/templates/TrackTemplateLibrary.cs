@@ -164,9 +164,6 @@ public sealed class TrackTemplateLibrary
         return obj;
     }
 
-    private static void AddCollision(SceneObject part, Mesh mesh)
-    {
-        _ = part;
-        _ = mesh;
-    }
+    // The collision mesh is warped with the part; the physics makes the road's collider from it.
+    private static void AddCollision(SceneObject part, Mesh mesh) => part.AddComponent<RacetrackCollisionMesh>().SharedMesh = mesh;
 }
