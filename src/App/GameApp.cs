@@ -29,6 +29,15 @@ public static class GameApp
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Rest.Count > 0)
+        {
+            if (options.Rest[0] == "track")
+            {
+                return Authoring.TrackCommand.Run(options.Rest, options.OutDir, Console.Out, Console.Error);
+            }
+            Console.Error.WriteLine($"Unknown command '{string.Join(' ', options.Rest)}'. Try --help.");
+            return 2;
+        }
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
