@@ -1,4 +1,5 @@
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.Demo;
 
 namespace Streetline.Scenes.Catalog;
 
@@ -14,5 +15,6 @@ public static class SceneCatalog
         scenes.Register(Loader, "Loader", new DelegateSceneBuilder(scene => scene.CreateObject("Loader")));
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
+        scenes.Register(DemoScene.Name, DemoScene.Builder);
     }
 }
