@@ -18,7 +18,8 @@ public sealed class AppOptions
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         open the window full screen
-          --scene NAME         start in the named scene instead of the loader
+          --scene NAME         start in the named scene instead of the loader; "--scene track-demo [FILE]"
+                               shows a built track file (default: the showcase)
           --script FILE        scripted input, one event a line ("30 key W down")
           --out DIR            where an authoring command writes its files (default: the current folder)
           --help               show this text

@@ -16,5 +16,6 @@ public static class SceneCatalog
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
         scenes.Register(DemoScene.Name, DemoScene.Builder);
+        scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
+using Streetline.Platform.Scenes;
 using Streetline.Track.Layout;
 using Streetline.Track.Mesh;
 
@@ -35,7 +36,7 @@ public static class TrackFile
     private static readonly string[] EditFields = ["track", "curve", "set"];
 
     /// <summary>Reads and builds the file at <paramref name="path"/>; a missing, oversized or unreadable file is reported, not thrown.</summary>
-    public static TrackLoadResult Load(string path, Engine engine, IReadOnlyDictionary<string, RacetrackMeshTemplate> templates)
+    public static TrackLoadResult Load(string path, Engine engine, IReadOnlyDictionary<string, RacetrackMeshTemplate> templates, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
@@ -56,15 +57,15 @@ public static class TrackFile
         {
             return TrackLoadResult.Failed(new TrackFileError("$", $"the file cannot be read: {e.Message}"));
         }
-        return Parse(text, engine, templates);
+        return Parse(text, engine, templates, scene);
     }
 
     /// <summary>
-    /// Builds the tracks and junctions of <paramref name="json"/> under a new root object in the engine's active
-    /// scene. The objects wake once everything is in place, so each track computes its runtime records from its
+    /// Builds the tracks and junctions of <paramref name="json"/> under a new root object in <paramref name="scene"/>
+    /// (default: the engine's active scene). The objects wake once everything is in place, so each track computes its runtime records from its
     /// whole chain of curves. On a fault nothing stays in the scene.
     /// </summary>
-    public static TrackLoadResult Parse(string json, Engine engine, IReadOnlyDictionary<string, RacetrackMeshTemplate> templates)
+    public static TrackLoadResult Parse(string json, Engine engine, IReadOnlyDictionary<string, RacetrackMeshTemplate> templates, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(engine);
@@ -92,7 +93,7 @@ public static class TrackFile
                     throw TrackFileException.At(top.Child("format"), $"format {format} is not known; this reader knows format {FormatVersion}");
                 }
                 string name = top.String("name") ?? "Track file";
-                root = engine.CreateObject(name);
+                root = (scene ?? engine.ActiveScene).CreateObject(name);
                 // Inactive until complete, so no component wakes on half a track.
                 root.SetActive(false);
                 var reader = new Reader(engine, templates);

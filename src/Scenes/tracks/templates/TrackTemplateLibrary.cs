@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
 using Streetline.Track.Mesh;
 using static Streetline.Scenes.Tracks.Templates.RoadProfile;
 
@@ -73,11 +74,11 @@ public sealed class TrackTemplateLibrary
     /// <summary>The templates by the names track files use.</summary>
     public IReadOnlyDictionary<string, RacetrackMeshTemplate> Templates => _templates;
 
-    /// <summary>Makes the templates in <paramref name="engine"/>'s active scene, under an object of their own.</summary>
-    public static TrackTemplateLibrary Create(Engine engine)
+    /// <summary>Makes the templates under an object of their own in <paramref name="scene"/> (default: the engine's active scene).</summary>
+    public static TrackTemplateLibrary Create(Engine engine, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return new TrackTemplateLibrary(engine, engine.CreateObject("Track templates"));
+        return new TrackTemplateLibrary(engine, (scene ?? engine.ActiveScene).CreateObject("Track templates"));
     }
 
     private RacetrackMeshTemplate Add(string name, Action<SceneObject> build)
