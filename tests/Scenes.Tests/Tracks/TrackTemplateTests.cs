@@ -117,6 +117,19 @@ public sealed class TrackTemplateTests : IDisposable
         Assert.True(Vector3.Dot(bankedPost.Transform.Up, Vector3.UnitY) < MathF.Cos(10f * MathF.PI / 180f), "posts lean with the bank");
     }
 
+    [Theory]
+    [InlineData("""{ "type": "Bezier", "endPosition": [0, 0, 0], "template": "street" }""")]
+    [InlineData("""{ "type": "Bezier", "endPosition": [0, 0, -40], "startControlPtDist": 0, "endControlPtDist": 2, "template": "bridge" }""")]
+    [InlineData("""{ "length": 0.01, "template": "street" }, { "length": 30, "angles": [170, 3600, -175], "widening": { "left": -50, "right": 50 }, "bankPivotX": -50 }""")]
+    [InlineData("""{ "length": 40, "isJump": true, "template": "road" }, { "length": 40, "isJump": true }""")]
+    public void Odd_but_valid_curves_load_and_build(string curves)
+    {
+        var result = TrackFile.Parse($$"""{ "format": 1, "tracks": [ { "curves": [ {{curves}} ] } ] }""", _host.Engine, _library.Templates);
+        Assert.True(result.Succeeded, result.Error?.ToString());
+
+        RacetrackBuilder.Build(result.File.Tracks[0], generateSecondaryUVs: false);
+    }
+
     private static IEnumerable<Vector3> WorldVertices(Platform.Core.SceneObject obj)
     {
         var m = obj.Transform.LocalToWorldMatrix;
