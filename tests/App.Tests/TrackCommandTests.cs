@@ -30,7 +30,7 @@ public sealed class TrackCommandTests : IDisposable
 
         Assert.True(code == 0, _err.ToString());
         string text = _out.ToString();
-        Assert.Matches(@"Showcase: 2 tracks, 1 junctions, 21 curves \(18 arcs, 3 Beziers, 1 jumps\), [\d,]+ segments", text);
+        Assert.Matches(@"Showcase: 2 tracks, 1 junction, 21 curves \(18 arcs, 3 Beziers, 1 jump\), [\d,]+ segments", text);
         var report = Regex.Match(text, @"Built in \d+ ms: ([\d,]+) template copies, ([\d,]+) meshes shared through the mesh manager \(([\d,]+) uses\), ([\d,]+) spaced items, ([\d,]+) vertices");
         Assert.True(report.Success, text);
         int copies = int.Parse(report.Groups[1].Value, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);

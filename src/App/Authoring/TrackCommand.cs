@@ -92,7 +92,7 @@ public static class TrackCommand
         return 0;
     }
 
-    /// <summary>"Showcase: 2 tracks, 21 curves (14 arcs, 4 Beziers, 1 jump), 4,321 segments, 1,080.3 m".</summary>
+    /// <summary>"Showcase: 2 tracks, 1 junction, 21 curves (18 arcs, 3 Beziers, 1 jump), 4,419 segments, 1,104.2 m".</summary>
     public static string Summary(LoadedTrackFile content)
     {
         int curves = 0, arcs = 0, beziers = 0, jumps = 0, segments = 0;
@@ -119,8 +119,10 @@ public static class TrackCommand
             length += track.Curves.Sum(c => c.Length);
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{content.Name}: {content.Tracks.Count} tracks, {content.Junctions.Count} junctions, {curves} curves ({arcs} arcs, {beziers} Beziers, {jumps} jumps), {segments:N0} segments, {length:N1} m");
+            $"{content.Name}: {Count(content.Tracks.Count, "track")}, {Count(content.Junctions.Count, "junction")}, {Count(curves, "curve")} ({Count(arcs, "arc")}, {Count(beziers, "Bezier")}, {Count(jumps, "jump")}), {segments:N0} segments, {length:N1} m");
     }
+
+    private static string Count(int n, string noun) => string.Create(CultureInfo.InvariantCulture, $"{n:N0} {noun}{(n == 1 ? "" : "s")}");
 
     private static string BuildReport(LoadedTrackFile content, RacetrackMeshManager manager, TimeSpan? elapsed)
     {
