@@ -39,8 +39,8 @@ public static class JunctionPiece
             int side = MathF.Abs(p.Z) >= MathF.Abs(p.X) ? (p.Z >= 0 ? 0 : 2) : (p.X >= 0 ? 1 : 3);
             open[side] = true;
         }
-        var b = new MeshBuilder(3);
-        b.Prism(0, 0, MeshBuilder.Rect(-h, -SlabDepth, h, 0f), -h, h, 1, caps: true);
+        var b = new PrismBuilder(3);
+        b.Prism(0, 0, PrismBuilder.Rect(-h, -SlabDepth, h, 0f), -h, h, 1, caps: true);
         foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
         {
             Block(b, Range(sx, HalfRoad, h), Range(sz, HalfRoad, h));
@@ -72,9 +72,9 @@ public static class JunctionPiece
     private static (float, float) Range(float sign, float from, float to) => sign < 0 ? (-to, -from) : (from, to);
 
     // A raised block of pavement edged with kerb on the faces that look onto the asphalt.
-    private static void Block(MeshBuilder b, (float X0, float X1) x, (float Z0, float Z1) z)
+    private static void Block(PrismBuilder b, (float X0, float X1) x, (float Z0, float Z1) z)
     {
-        b.Prism(1, 1, MeshBuilder.Rect(x.X0, 0f, x.X1, KerbHeight), z.Z0, z.Z1, 1, caps: true, 1);
+        b.Prism(1, 1, PrismBuilder.Rect(x.X0, 0f, x.X1, KerbHeight), z.Z0, z.Z1, 1, caps: true, 1);
         b.TopStrip(2, x.X0, x.X1, KerbHeight, z.Z0, z.Z1, 1);
     }
 }

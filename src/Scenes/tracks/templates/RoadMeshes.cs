@@ -20,8 +20,8 @@ public static class RoadMeshes
     /// </summary>
     public static Mesh RoadSurface()
     {
-        var b = new MeshBuilder(4);
-        b.Prism(AsphaltSubMesh, AsphaltSubMesh, MeshBuilder.Rect(-HalfRoad, -SlabDepth, HalfRoad, 0f), 0f, Length, Rings, caps: true);
+        var b = new PrismBuilder(4);
+        b.Prism(AsphaltSubMesh, AsphaltSubMesh, PrismBuilder.Rect(-HalfRoad, -SlabDepth, HalfRoad, 0f), 0f, Length, Rings, caps: true);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             // Raised 5 mm over the asphalt so that the two never fight for the same pixels.
@@ -35,7 +35,7 @@ public static class RoadMeshes
     /// <summary>What cars drive on and bump into: the asphalt's top and the kerb and pavement blocks.</summary>
     public static Mesh RoadCollision()
     {
-        var b = new MeshBuilder(1);
+        var b = new PrismBuilder(1);
         b.TopStrip(0, -HalfRoad, HalfRoad, 0f, 0f, Length, Rings);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -47,7 +47,7 @@ public static class RoadMeshes
     /// <summary>The steel rails of the crash barrier on both sides, at the pavements' outer edges.</summary>
     public static Mesh BarrierRails()
     {
-        var b = new MeshBuilder(1);
+        var b = new PrismBuilder(1);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             b.Prism(0, 0, RailSection(side), 0f, Length, Rings, caps: true);
@@ -58,7 +58,7 @@ public static class RoadMeshes
     /// <summary>A thin wall where the rails stand, so that cars glance off the barrier.</summary>
     public static Mesh BarrierCollision()
     {
-        var b = new MeshBuilder(1);
+        var b = new PrismBuilder(1);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             b.Prism(0, 0, Span(side, BarrierX - 0.1f, BarrierX + 0.1f, KerbHeight, KerbHeight + 0.9f), 0f, Length, Rings, caps: false);
@@ -69,7 +69,7 @@ public static class RoadMeshes
     /// <summary>One barrier post, standing on the pavement behind the rail.</summary>
     public static Mesh BarrierPost()
     {
-        var b = new MeshBuilder(1);
+        var b = new PrismBuilder(1);
         b.Box(0, new Vector3(-0.07f, 0f, -0.07f), new Vector3(0.07f, 0.8f, 0.07f));
         return b.ToMesh("Barrier post");
     }
@@ -80,7 +80,7 @@ public static class RoadMeshes
     /// </summary>
     public static Mesh StreetLamp()
     {
-        var b = new MeshBuilder(2);
+        var b = new PrismBuilder(2);
         b.Pole(0, 0f, 0f, 0.1f, 0f, LampHeight, 8);
         b.Box(0, new Vector3(-0.06f, LampHeight - 0.12f, -0.06f), new Vector3(LampArm, LampHeight, 0.06f));
         b.Box(0, new Vector3(LampArm - 0.1f, LampHeight - 0.2f, -0.18f), new Vector3(LampArm + 0.6f, LampHeight + 0.02f, 0.18f));
@@ -97,10 +97,10 @@ public static class RoadMeshes
     /// </summary>
     public static Mesh BridgeDeck()
     {
-        var b = new MeshBuilder(3);
+        var b = new PrismBuilder(3);
         float half = HalfWidth;
-        b.Prism(0, 2, MeshBuilder.Rect(-HalfRoad, -0.2f, HalfRoad, 0f), 0f, Length, Rings, caps: true);
-        b.Prism(2, 2, MeshBuilder.Rect(-half, -DeckDepth, half, -0.2f), 0f, Length, Rings, caps: true);
+        b.Prism(0, 2, PrismBuilder.Rect(-HalfRoad, -0.2f, HalfRoad, 0f), 0f, Length, Rings, caps: true);
+        b.Prism(2, 2, PrismBuilder.Rect(-half, -DeckDepth, half, -0.2f), 0f, Length, Rings, caps: true);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             b.TopStrip(1, Outer(side, EdgeLineOuter), Outer(side, EdgeLineInner), 0.005f, 0f, Length, Rings);
@@ -113,7 +113,7 @@ public static class RoadMeshes
     /// <summary>The deck's road and its parapets, for the physics.</summary>
     public static Mesh BridgeCollision()
     {
-        var b = new MeshBuilder(1);
+        var b = new PrismBuilder(1);
         b.TopStrip(0, -HalfRoad, HalfRoad, 0f, 0f, Length, Rings);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -125,7 +125,7 @@ public static class RoadMeshes
     /// <summary>A bridge pier hanging from its origin under the deck down to <see cref="RoadProfile.PierHeight"/> below.</summary>
     public static Mesh BridgePier()
     {
-        var b = new MeshBuilder(1);
+        var b = new PrismBuilder(1);
         b.Box(0, new Vector3(-2.2f, -DeckDepth - 0.5f, -0.9f), new Vector3(2.2f, -DeckDepth, 0.9f));
         b.Box(0, new Vector3(-0.9f, -PierHeight, -0.7f), new Vector3(0.9f, -DeckDepth - 0.5f, 0.7f));
         return b.ToMesh("Bridge pier");
@@ -138,7 +138,7 @@ public static class RoadMeshes
     {
         float a = side * from;
         float c = side * to;
-        return MeshBuilder.Rect(MathF.Min(a, c), y0, MathF.Max(a, c), y1);
+        return PrismBuilder.Rect(MathF.Min(a, c), y0, MathF.Max(a, c), y1);
     }
 
     // A box-beam rail, slightly bent toward the road at its middle like a pressed steel profile.

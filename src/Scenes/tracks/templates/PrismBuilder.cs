@@ -7,14 +7,14 @@ namespace Streetline.Scenes.Tracks.Templates;
 /// Collects flat-shaded quads into sub-meshes. Template pieces are prisms: a convex cross-section in x (across) and
 /// y (up) run along z in rings, so that the track builder has vertices to bend along a curve.
 /// </summary>
-internal sealed class MeshBuilder
+internal sealed class PrismBuilder
 {
     private readonly List<Vector3> _vertices = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Vector2> _uvs = [];
     private readonly List<int>[] _subMeshes;
 
-    public MeshBuilder(int subMeshCount)
+    public PrismBuilder(int subMeshCount)
     {
         _subMeshes = new List<int>[subMeshCount];
         for (int i = 0; i < subMeshCount; i++)
