@@ -7,6 +7,24 @@ namespace Streetline.Track.Mesh;
 
 public static partial class RacetrackBuilder
 {
+    // The host services in force when a build began. The build swaps in the run-time services, whose secondary
+    // texture-coordinate generation does nothing; a request for secondary coordinates goes to the caller's host.
+    [ThreadStatic]
+    private static IRacetrackHostServices? s_secondaryUVHost;
+
+    // The scene's mesh manager as found once at the start of a build or update: looking it up for every copy
+    // would search the whole scene each time. Null outside a build, and then each copy looks it up itself.
+    [ThreadStatic]
+    private static BuildContext? s_build;
+
+    private sealed class BuildContext(RacetrackMeshManager? manager)
+    {
+        public RacetrackMeshManager? Manager { get; } = manager;
+    }
+
+    private static RacetrackMeshManager? MeshManagerFor(Engine engine) =>
+        s_build is { } build ? build.Manager : engine.FindObjectOfType<RacetrackMeshManager>();
+
     /// <summary>Rebuilds every template copy of <paramref name="track"/> from scratch, with the shared info cache.</summary>
     public static void Build(Racetrack track, bool generateSecondaryUVs)
     {
@@ -27,6 +45,10 @@ public static partial class RacetrackBuilder
         ArgumentNullException.ThrowIfNull(meshCache);
         var previous = RacetrackHostServices.Instance;
         RacetrackHostServices.Instance = RuntimeRacetrackHostServices.Instance;
+        var previousRequester = s_secondaryUVHost;
+        var previousBuild = s_build;
+        s_secondaryUVHost = previous;
+        s_build = new BuildContext(FindMeshManager(curves));
         try
         {
             PositionCurves(curves, path);
@@ -36,11 +58,13 @@ public static partial class RacetrackBuilder
             {
                 CreateMeshTemplateCopy(p, meshCache, generateSecondaryUVs, worldFromTrack);
             }
-            FindMeshManager(curves)?.GarbageCollect();
+            s_build.Manager?.GarbageCollect();
         }
         finally
         {
             RacetrackHostServices.Instance = previous;
+            s_secondaryUVHost = previousRequester;
+            s_build = previousBuild;
         }
     }
 
@@ -68,6 +92,8 @@ public static partial class RacetrackBuilder
         ArgumentNullException.ThrowIfNull(meshCache);
         var previous = RacetrackHostServices.Instance;
         RacetrackHostServices.Instance = RuntimeRacetrackHostServices.Instance;
+        var previousBuild = s_build;
+        s_build = new BuildContext(FindMeshManager(curves));
         try
         {
             PositionCurves(curves, path);
@@ -155,12 +181,13 @@ public static partial class RacetrackBuilder
                 }
             }
             string msg = string.Format(CultureInfo.InvariantCulture, "{0} template copies created, {1} unmodified, {2} spaced items only", created, unchanged, spacedOnly);
-            FindMeshManager(curves)?.GarbageCollect();
+            s_build.Manager?.GarbageCollect();
             return msg;
         }
         finally
         {
             RacetrackHostServices.Instance = previous;
+            s_build = previousBuild;
         }
     }
 

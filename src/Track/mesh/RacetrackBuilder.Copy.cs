@@ -43,7 +43,7 @@ public static partial class RacetrackBuilder
         copyInfo.ParamHash = hash;
         copyInfo.SpacingGroupsHash = spacingGroupsHash;
 
-        var manager = engine.FindObjectOfType<RacetrackMeshManager>();
+        var manager = MeshManagerFor(engine);
 
         foreach (var subtree in p.Template.FindSubtrees<RacetrackContinuous>())
         {
@@ -81,7 +81,7 @@ public static partial class RacetrackBuilder
                 }
                 if (generateSecondaryUVs)
                 {
-                    RacetrackHostServices.Instance.GenerateSecondaryUVSet(component.SharedMesh!);
+                    (s_secondaryUVHost ?? RacetrackHostServices.Instance).GenerateSecondaryUVSet(component.SharedMesh!);
                 }
                 if (i == 0)
                 {

@@ -45,9 +45,19 @@ public static partial class RacetrackBuilder
 
         var scratch = WarpScratch.For(count);
         var v = scratch.TemplatePositions;
-        for (int i = 0; i < count; i++)
+        if (IsAffine(templateFromMesh))
         {
-            v[i] = templateFromMesh.MultiplyPoint(source[i]);
+            for (int i = 0; i < count; i++)
+            {
+                v[i] = templateFromMesh.MultiplyPoint3x4(source[i]);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < count; i++)
+            {
+                v[i] = templateFromMesh.MultiplyPoint(source[i]);
+            }
         }
 
         int[]? claims = null;
@@ -77,51 +87,45 @@ public static partial class RacetrackBuilder
             uv = scratch.UV;
         }
 
-        var section = path;
-        var trackPath = section.Path;
-        float segmentLength = trackPath.Params.SegmentLength;
-        var meshFromTrack = meshFromWorld * worldFromTrack;
-        var positions = scratch.Positions;
+        // Vertices of one cross-section share a track z, so each segment frame is worked out once per z; the
+        // per-vertex passes below then only look their frame up.
         var frames = scratch.Frames;
-        frames.Clear();
-        float lastZ = float.NaN;
-        int lastFrame = -1;
+        var frameOf = scratch.FrameOf;
+        var trackZ = scratch.TrackZ;
+        MakeFrames(path, zScale, templateInfo.MinZ, v.AsSpan(0, count), templateFromMesh, meshFromWorld * worldFromTrack, bankTransform, frames, frameOf, trackZ);
 
+        var positions = scratch.Positions;
+        var widened = scratch.WidenedX;
+        var frameArray = frames.Items;
         for (int i = 0; i < count; i++)
         {
+            ref readonly var frame = ref frameArray[frameOf[i]];
             var p = v[i];
-            float z = MathF.Max(0f, section.StartZ + zScale * (p.Z - templateInfo.MinZ));
-
-            // Vertices of one cross-section share a track z, so the segment matrix is worked out once per z.
-            int frameIndex;
-            if (z == lastZ)
-            {
-                frameIndex = lastFrame;
-            }
-            else if (!frames.TryGetIndex(z, out frameIndex))
-            {
-                int index = MathUtil.FloorToInt(z / segmentLength);
-                float segZ = z - segmentLength * index;
-                var segment = trackPath.GetSegment(index);
-                var m = bankTransform == RacetrackTransformType.Shear ? segment.GetShearSegmentToTrack(segZ) : segment.GetSegmentToTrack(segZ);
-                frameIndex = frames.Add(z, new WarpFrame(m, meshFromTrack * m * templateFromMesh, segment.GetWidening(segZ), segZ));
-            }
-            lastZ = z;
-            lastFrame = frameIndex;
-            ref readonly var frame = ref frames[frameIndex];
-
             float x = horizontalExtRanges.Apply(p.X, frame.Widening);
-            var t = frame.SegmentToTrack.MultiplyPoint(new Vector3(x, p.Y, frame.SegZ));
-            positions[i] = meshFromTrack.MultiplyPoint(t);
-
-            if (normals is not null)
+            widened[i] = x;
+            var local = new Vector3(x, p.Y, frame.SegZ);
+            positions[i] = frame.IsAffine ? frame.MeshFromSegment.MultiplyPoint3x4(local) : frame.MeshFromSegment.MultiplyPoint(local);
+        }
+        if (normals is not null)
+        {
+            for (int i = 0; i < count; i++)
             {
-                normals[i] = MathUtil.SafeNormalize(frame.NormalMatrix.MultiplyVector(sourceNormals[i]));
+                normals[i] = MathUtil.SafeNormalize(frameArray[frameOf[i]].NormalMatrix.MultiplyVector(sourceNormals[i]));
             }
-            if (uv is not null)
+        }
+        if (uv is not null)
+        {
+            for (int i = 0; i < count; i++)
             {
                 int claim = claims![i];
-                uv[i] = claim >= 0 ? GeneratedUV(uvGenerators[claim], x, p.Y, z, t) : sourceUV[i];
+                if (claim < 0)
+                {
+                    uv[i] = sourceUV[i];
+                    continue;
+                }
+                ref readonly var frame = ref frameArray[frameOf[i]];
+                var t = frame.SegmentToTrack.MultiplyPoint(new Vector3(widened[i], v[i].Y, frame.SegZ));
+                uv[i] = GeneratedUV(uvGenerators[claim], widened[i], v[i].Y, trackZ[i], t);
             }
         }
 
@@ -178,8 +182,7 @@ public static partial class RacetrackBuilder
                 for (int i = 0; i + 2 < triangles.Length; i += 3)
                 {
                     int i0 = triangles[i], i1 = triangles[i + 1], i2 = triangles[i + 2];
-                    var n = MathUtil.SafeNormalize(Vector3.Cross(v[i1] - v[i0], v[i2] - v[i0]));
-                    if (FacesSide(g.Side, n, cmax))
+                    if (FacesSide(g.Side, MathUtil.SafeNormalize(Vector3.Cross(v[i1] - v[i0], v[i2] - v[i0])), cmax))
                     {
                         claims[i0] = k;
                         claims[i1] = k;
@@ -231,10 +234,45 @@ public static partial class RacetrackBuilder
         _ => 0f,
     };
 
-    /// <summary>The segment frame at one track z, with the matrices derived from it.</summary>
-    private readonly struct WarpFrame(Matrix4 segmentToTrack, Matrix4 normalMatrix, RacetrackWidening widening, float segZ)
+    /// <summary>
+    /// Finds each vertex's track z (pinned at 0) and frame, making one frame per distinct z: the segment matrix
+    /// there and the matrices from segment space and from template mesh space into the warped mesh's space.
+    /// </summary>
+    private static void MakeFrames(RacetrackPathSection section, float zScale, float minZ, ReadOnlySpan<Vector3> v, Matrix4 templateFromMesh,
+        Matrix4 meshFromTrack, RacetrackTransformType bankTransform, WarpFrames frames, int[] frameOf, float[] trackZ)
     {
+        var trackPath = section.Path;
+        float segmentLength = trackPath.Params.SegmentLength;
+        frames.Clear();
+        float lastZ = float.NaN;
+        int lastFrame = -1;
+        for (int i = 0; i < v.Length; i++)
+        {
+            float z = section.StartZ + zScale * (v[i].Z - minZ);
+            z = z > 0f ? z : 0f;
+            trackZ[i] = z;
+            if (z != lastZ && !frames.TryGetIndex(z, out lastFrame))
+            {
+                int index = MathUtil.FloorToInt(z / segmentLength);
+                float segZ = z - segmentLength * index;
+                var segment = trackPath.GetSegment(index);
+                var m = bankTransform == RacetrackTransformType.Shear ? segment.GetShearSegmentToTrack(segZ) : segment.GetSegmentToTrack(segZ);
+                var meshFromSegment = meshFromTrack * m;
+                lastFrame = frames.Add(z, new WarpFrame(m, meshFromSegment, meshFromSegment * templateFromMesh, segment.GetWidening(segZ), segZ));
+            }
+            lastZ = z;
+            frameOf[i] = lastFrame;
+        }
+    }
+
+    /// <summary>The segment frame at one track z, with the matrices derived from it.</summary>
+    private readonly struct WarpFrame(Matrix4 segmentToTrack, Matrix4 meshFromSegment, Matrix4 normalMatrix, RacetrackWidening widening, float segZ)
+    {
+        /// <summary>Segment space to the track's frame.</summary>
         public readonly Matrix4 SegmentToTrack = segmentToTrack;
+
+        /// <summary>Segment space to the warped mesh's space: the track's frame, the world, then the mesh's object.</summary>
+        public readonly Matrix4 MeshFromSegment = meshFromSegment;
 
         /// <summary>Template mesh space to the warped mesh's space, for directions.</summary>
         public readonly Matrix4 NormalMatrix = normalMatrix;
@@ -242,16 +280,21 @@ public static partial class RacetrackBuilder
         public readonly RacetrackWidening Widening = widening;
 
         public readonly float SegZ = segZ;
+
+        /// <summary>The bottom row is (0, 0, 0, 1), so points need no divide by w.</summary>
+        public readonly bool IsAffine = IsAffine(meshFromSegment);
     }
+
+    // The full product with its divide by w gives the very same result for such a matrix, only slower.
+    private static bool IsAffine(in Matrix4 m) => m.m30 == 0f && m.m31 == 0f && m.m32 == 0f && m.m33 == 1f;
 
     /// <summary>Frames by track z, in the order they were made.</summary>
     private sealed class WarpFrames
     {
         private readonly Dictionary<float, int> byZ = [];
-        private WarpFrame[] frames = new WarpFrame[64];
         private int count;
 
-        public ref readonly WarpFrame this[int index] => ref frames[index];
+        public WarpFrame[] Items { get; private set; } = new WarpFrame[64];
 
         public void Clear()
         {
@@ -263,11 +306,13 @@ public static partial class RacetrackBuilder
 
         public int Add(float z, in WarpFrame frame)
         {
-            if (count == frames.Length)
+            if (count == Items.Length)
             {
-                Array.Resize(ref frames, count * 2);
+                var grown = Items;
+                Array.Resize(ref grown, count * 2);
+                Items = grown;
             }
-            frames[count] = frame;
+            Items[count] = frame;
             byZ[z] = count;
             return count++;
         }
@@ -284,6 +329,9 @@ public static partial class RacetrackBuilder
         public Vector3[] Normals = [];
         public Vector2[] UV = [];
         public int[] Claims = [];
+        public int[] FrameOf = [];
+        public float[] TrackZ = [];
+        public float[] WidenedX = [];
         public readonly WarpFrames Frames = new();
 
         public static WarpScratch For(int count)
@@ -297,6 +345,9 @@ public static partial class RacetrackBuilder
                 scratch.Normals = new Vector3[size];
                 scratch.UV = new Vector2[size];
                 scratch.Claims = new int[size];
+                scratch.FrameOf = new int[size];
+                scratch.TrackZ = new float[size];
+                scratch.WidenedX = new float[size];
             }
             return scratch;
         }

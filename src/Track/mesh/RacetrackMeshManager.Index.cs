@@ -5,7 +5,8 @@ using Mesh = Streetline.Platform.Rendering.Mesh;
 public sealed partial class RacetrackMeshManager
 {
     // Lookups by key would be linear scans of SceneMeshes; a long track stores thousands of meshes, so the first
-    // record of each key is indexed. The index is checked against the list, which callers may edit directly.
+    // record of each key is indexed. Callers may edit the list directly: the index is rebuilt when the list's
+    // length changes or a found record no longer carries its key.
     [NonSerialized]
     private Dictionary<(Mesh, int, int), RacetrackMeshReference>? index;
 
@@ -18,21 +19,17 @@ public sealed partial class RacetrackMeshManager
         {
             RebuildIndex();
         }
-        if (index!.TryGetValue((baseMesh, templateCopyHash, transformHash), out var found)
-            && ReferenceEquals(found.BaseMesh, baseMesh) && found.TemplateCopyHash == templateCopyHash && found.TransformHash == transformHash)
+        if (!index!.TryGetValue((baseMesh, templateCopyHash, transformHash), out var found))
+        {
+            return null;
+        }
+        if (ReferenceEquals(found.BaseMesh, baseMesh) && found.TemplateCopyHash == templateCopyHash && found.TransformHash == transformHash)
         {
             return found;
         }
-        // A record edited in place since it was indexed: fall back to the scan, and index afresh.
-        foreach (var reference in SceneMeshes)
-        {
-            if (ReferenceEquals(reference.BaseMesh, baseMesh) && reference.TemplateCopyHash == templateCopyHash && reference.TransformHash == transformHash)
-            {
-                RebuildIndex();
-                return reference;
-            }
-        }
-        return null;
+        // The record was edited in place since it was indexed: index afresh and look again.
+        RebuildIndex();
+        return index.TryGetValue((baseMesh, templateCopyHash, transformHash), out found) ? found : null;
     }
 
     private void Index(RacetrackMeshReference reference)

@@ -72,12 +72,28 @@ public sealed partial class RacetrackMeshManager : Component
             }
         }
 
-        var engine = Engine;
-        foreach (var filter in engine.FindObjectsOfType<Platform.Rendering.MeshFilter>())
+        // One pass over the scene's active objects, mesh components first and collision meshes after, as the
+        // two lists would come; no per-object lists are made.
+        var colliders = new List<RacetrackCollisionMesh>();
+        foreach (var obj in Engine.AllObjects(includeInactive: false))
         {
-            Count(byMesh, filter.SharedMesh, filter);
+            foreach (var component in obj.Components)
+            {
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
+                if (component is Platform.Rendering.MeshFilter filter)
+                {
+                    Count(byMesh, filter.SharedMesh, filter);
+                }
+                else if (component is RacetrackCollisionMesh collider)
+                {
+                    colliders.Add(collider);
+                }
+            }
         }
-        foreach (var collider in engine.FindObjectsOfType<RacetrackCollisionMesh>())
+        foreach (var collider in colliders)
         {
             Count(byMesh, collider.SharedMesh, collider);
         }
@@ -96,10 +112,25 @@ public sealed partial class RacetrackMeshManager : Component
         }
         reference.RefCount++;
         reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
-        if (user.SceneObject.GetComponentInParent<RacetrackTemplateCopy>(includeInactive: true) is { Template: { } template })
+        if (FindCopy(user.Transform) is { Template: { } template })
         {
             reference.MeshTemplates.Add(template);
         }
+    }
+
+    private static RacetrackTemplateCopy? FindCopy(Transform? node)
+    {
+        for (; node is not null; node = node.Parent)
+        {
+            foreach (var component in node.SceneObject.Components)
+            {
+                if (component is RacetrackTemplateCopy copy && !copy.IsDestroyed)
+                {
+                    return copy;
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>The hash of a mesh's template-space matrix, rounded so that equal placements hash alike.</summary>
