@@ -17,6 +17,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] _posRange = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _colors = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _dirCone = new Vector4[ShaderSources.MaxLights];
+    private readonly List<(Vector4 PosRange, Vector4 Color, Vector4 DirCone)> _frameLights = [];
+    private int _lastMask = -1;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -65,15 +67,50 @@ internal sealed unsafe class LitShader : IDisposable
             ? new Vector4((int)frame.FogMode, frame.FogStart, frame.FogEnd, frame.FogDensity)
             : new Vector4(-1f, 0f, 1f, 0f);
         Raylib_cs.Raylib.SetShaderValue(_shader, _fogParams, fog, ShaderUniformDataType.Vec4);
+        _frameLights.Clear();
         int count = Math.Min(frame.Lights.Count, ShaderSources.MaxLights);
         for (int i = 0; i < count; i++)
         {
             var light = frame.Lights[i];
             var t = light.Transform;
             var c = light.Color * light.Intensity;
-            _posRange[i] = new Vector4(t.Position, MathF.Max(light.Range, 1e-3f));
-            _colors[i] = new Vector4(c.r, c.g, c.b, light.Type == LightType.Spot ? 1f : 0f);
-            _dirCone[i] = new Vector4(t.Forward, MathF.Cos(light.SpotAngle * 0.5f * Maths.Rotations.Deg2Rad));
+            _frameLights.Add((
+                new Vector4(t.Position, MathF.Max(light.Range, 1e-3f)),
+                new Vector4(c.r, c.g, c.b, light.Type == LightType.Spot ? 1f : 0f),
+                new Vector4(t.Forward, MathF.Cos(light.SpotAngle * 0.5f * Maths.Rotations.Deg2Rad))));
+        }
+        _lastMask = -1;
+        UseLights(null);
+    }
+
+    /// <summary>
+    /// Passes only the frame's lights whose reach touches <paramref name="bounds"/> (all of them for null): every
+    /// light costs every pixel of a draw on a software renderer, so far geometry should not pay for street lamps.
+    /// </summary>
+    public void UseLights(Bounds? bounds)
+    {
+        int mask = 0;
+        for (int i = 0; i < _frameLights.Count; i++)
+        {
+            var pr = _frameLights[i].PosRange;
+            if (bounds is not { } b || b.SqrDistance(new Vector3(pr.X, pr.Y, pr.Z)) < pr.W * pr.W)
+            {
+                mask |= 1 << i;
+            }
+        }
+        if (mask == _lastMask)
+        {
+            return;
+        }
+        _lastMask = mask;
+        int count = 0;
+        for (int i = 0; i < _frameLights.Count; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
+                (_posRange[count], _colors[count], _dirCone[count]) = _frameLights[i];
+                count++;
+            }
         }
         Raylib_cs.Raylib.SetShaderValue(_shader, _lightCount, count, ShaderUniformDataType.Int);
         if (count > 0)

@@ -175,6 +175,7 @@ public sealed class SceneRenderer : IDisposable
         if (matrices.Length == 1)
         {
             _lit.SetMaterial(material, texture);
+            _lit.UseLights(batch.Bounds);
             var m = LeftHandedSpace.ToRaylib(matrices[0]);
             foreach (var chunk in chunks)
             {
@@ -187,6 +188,7 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             _litInstanced.SetMaterial(material, texture);
+            _litInstanced.UseLights(batch.Bounds);
             if (_instanceMatrices.Length < matrices.Length)
             {
                 _instanceMatrices = new NMatrix[matrices.Length * 2];
@@ -214,6 +216,14 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
         {
+            DrawOne(frame, item);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOne(RenderFrame frame, in TransparentDraw item)
+    {
+        {
             switch (item.Kind)
             {
                 case TransparentKind.Mesh:
@@ -233,7 +243,6 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        Rlgl.EnableDepthMask();
     }
 
     private void DrawBlendedMesh(in TransparentDraw item)
@@ -246,6 +255,7 @@ public sealed class SceneRenderer : IDisposable
         var material = item.Material!;
         var texture = material.MainTexture is { } t ? _textures.Get(t) : _white;
         _lit.SetMaterial(material, texture);
+        _lit.UseLights(null);
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();

@@ -25,6 +25,9 @@ public sealed class DrawBatch
 
     public int Count { get; private set; }
 
+    /// <summary>The box around every place drawn, world space.</summary>
+    public Bounds Bounds { get; private set; }
+
     /// <summary>Distance from the camera to the nearest place drawn, metres; solid draws go nearest first.</summary>
     public float NearestDistance { get; internal set; }
 
@@ -37,9 +40,19 @@ public sealed class DrawBatch
         NearestDistance = float.MaxValue;
     }
 
-    internal void Add(in Matrix4 matrix, float distance)
+    internal void Add(in Matrix4 matrix, float distance, in Bounds bounds)
     {
         NearestDistance = MathF.Min(NearestDistance, distance);
+        if (Count == 0)
+        {
+            Bounds = bounds;
+        }
+        else
+        {
+            var all = Bounds;
+            all.Encapsulate(bounds);
+            Bounds = all;
+        }
         if (Count == _matrices.Length)
         {
             Array.Resize(ref _matrices, Count * 2);

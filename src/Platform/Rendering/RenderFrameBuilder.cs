@@ -117,7 +117,7 @@ public sealed class RenderFrameBuilder
                 }
                 var draw = GetBatch(frame, part.Mesh, 0, part.Material);
                 draw.IsStatic = true;
-                draw.Add(Matrix4.Identity, MathF.Sqrt(bounds.SqrDistance(position)));
+                draw.Add(Matrix4.Identity, MathF.Sqrt(bounds.SqrDistance(position)), bounds);
             }
         }
     }
@@ -171,7 +171,7 @@ public sealed class RenderFrameBuilder
                 }
                 else
                 {
-                    GetBatch(frame, mesh, s, material).Add(matrix, distance);
+                    GetBatch(frame, mesh, s, material).Add(matrix, distance, bounds);
                 }
             }
         }
