@@ -1,5 +1,6 @@
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
+using Streetline.Scenes.Demo;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
@@ -21,5 +22,7 @@ public static class SceneCatalog
         scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
+        scenes.Register(DemoScene.Name, DemoScene.Builder);
+        scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
     }
 }
