@@ -23,5 +23,6 @@ public static class SceneCatalog
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, DemoScene.Builder);
+        scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
     }
 }
