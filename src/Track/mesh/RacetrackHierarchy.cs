@@ -21,39 +21,6 @@ internal static class RacetrackHierarchy
     }
 
     /// <summary>
-    /// Calls <paramref name="visit"/> for every component on the active objects of the scenes' hierarchies (active in
-    /// hierarchy, as the engine counts it), depth-first in child order.
-    /// </summary>
-    public static void ForEachActiveComponent(IEnumerable<SceneObject> roots, Action<Component> visit)
-    {
-        foreach (var root in roots)
-        {
-            Visit(root, visit);
-        }
-
-        static void Visit(SceneObject obj, Action<Component> visit)
-        {
-            if (!obj.ActiveInHierarchy)
-            {
-                return;
-            }
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (!components[i].IsDestroyed)
-                {
-                    visit(components[i]);
-                }
-            }
-            var children = obj.Transform.Children;
-            for (int i = 0; i < children.Count; i++)
-            {
-                Visit(children[i].SceneObject, visit);
-            }
-        }
-    }
-
-    /// <summary>
     /// The components of type T on <paramref name="root"/>'s active descendants (and itself), not looking inside an
     /// object that carries one: for finding the template copies under a curve without walking through every copy.
     /// </summary>

@@ -76,17 +76,13 @@ public sealed partial class RacetrackMeshManager : Component
         // two lists would come; no per-object lists are made.
         var colliders = new List<RacetrackCollisionMesh>();
         var engine = Engine;
-        RacetrackHierarchy.ForEachActiveComponent(engine.ActiveScene.RootObjects.Concat(engine.PersistentScene.RootObjects), component =>
+        foreach (var scene in new[] { engine.ActiveScene, engine.PersistentScene })
         {
-            if (component is Platform.Rendering.MeshFilter filter)
+            foreach (var root in scene.RootObjects)
             {
-                Count(byMesh, filter.SharedMesh, filter);
+                CountInHierarchy(byMesh, root, colliders);
             }
-            else if (component is RacetrackCollisionMesh collider)
-            {
-                colliders.Add(collider);
-            }
-        });
+        }
         foreach (var collider in colliders)
         {
             Count(byMesh, collider.SharedMesh, collider);
@@ -96,6 +92,36 @@ public sealed partial class RacetrackMeshManager : Component
         SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
         DropIndex();
         AreTemplatesUpToDate = true;
+    }
+
+    private static void CountInHierarchy(Dictionary<Mesh, RacetrackMeshReference> byMesh, SceneObject obj, List<RacetrackCollisionMesh> colliders)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            if (component is Platform.Rendering.MeshFilter filter)
+            {
+                Count(byMesh, filter.SharedMesh, filter);
+            }
+            else if (component is RacetrackCollisionMesh collider)
+            {
+                colliders.Add(collider);
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CountInHierarchy(byMesh, children[i].SceneObject, colliders);
+        }
     }
 
     private static void Count(Dictionary<Mesh, RacetrackMeshReference> byMesh, Mesh? mesh, Component user)
