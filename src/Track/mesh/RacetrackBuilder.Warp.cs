@@ -183,7 +183,7 @@ public static partial class RacetrackBuilder
                 for (int i = 0; i + 2 < triangles.Count; i += 3)
                 {
                     int i0 = triangles[i], i1 = triangles[i + 1], i2 = triangles[i + 2];
-                    if (FacesSide(g.Side, MathUtil.SafeNormalize(Vector3.Cross(v[i1] - v[i0], v[i2] - v[i0])), cmax))
+                    if (FacesSide(g.Side, FaceNormal(v[i0], v[i1], v[i2]), cmax))
                     {
                         claims[i0] = k;
                         claims[i1] = k;
@@ -194,6 +194,14 @@ public static partial class RacetrackBuilder
             }
         }
         return any ? claims : null;
+    }
+
+    /// <summary>The unit normal of a triangle, (b − a) × (c − a) normalised; zero for a degenerate one, as the engine normalises.</summary>
+    private static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float length = n.Length();
+        return length > 1E-05f ? n * (1f / length) : Vector3.Zero;
     }
 
     private static bool FacesSide(RacetrackUVGenerationSide side, Vector3 n, float cmax) => side switch
