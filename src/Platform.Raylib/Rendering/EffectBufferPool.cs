@@ -7,12 +7,19 @@ namespace Streetline.Platform.Raylib.Rendering;
 /// <summary>
 /// Hands out a fresh <see cref="EffectBuffer"/> for each effect drawn in a frame. Rewriting a buffer that an earlier
 /// draw of the same frame still uses makes a software driver finish all pending drawing first, so every draw of a
-/// frame gets its own buffer and the buffers are reused from the next frame on.
+/// frame gets its own buffer, and frames alternate between two sets so a frame still being drawn is not waited for.
 /// </summary>
 internal sealed class EffectBufferPool : IDisposable
 {
-    private readonly List<EffectBuffer> _buffers = [];
+    private readonly List<EffectBuffer>[] _sets = [[], []];
+    private List<EffectBuffer> _buffers;
+    private int _frame;
     private int _current;
+
+    public EffectBufferPool()
+    {
+        _buffers = _sets[0];
+    }
 
     public int DrawCalls { get; private set; }
 
@@ -32,6 +39,8 @@ internal sealed class EffectBufferPool : IDisposable
 
     public void BeginFrame()
     {
+        _frame++;
+        _buffers = _sets[_frame & 1];
         _current = 0;
         DrawCalls = 0;
     }
@@ -52,10 +61,13 @@ internal sealed class EffectBufferPool : IDisposable
 
     public void Dispose()
     {
-        foreach (var buffer in _buffers)
+        foreach (var set in _sets)
         {
-            buffer.Dispose();
+            foreach (var buffer in set)
+            {
+                buffer.Dispose();
+            }
+            set.Clear();
         }
-        _buffers.Clear();
     }
 }

@@ -216,6 +216,14 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
         {
+            DrawOne(frame, item);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOne(RenderFrame frame, in TransparentDraw item)
+    {
+        {
             switch (item.Kind)
             {
                 case TransparentKind.Mesh:
@@ -235,7 +243,6 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        Rlgl.EnableDepthMask();
     }
 
     private void DrawBlendedMesh(in TransparentDraw item)

@@ -83,8 +83,8 @@ internal sealed class TextTextureCache : IDisposable
         }
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // No mipmaps: on the software renderer a mipmapped text texture stalled every frame by about 30 ms.
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new Entry(text.Version, text.FontSize, texture, lines.Length);
     }

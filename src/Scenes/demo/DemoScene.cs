@@ -62,7 +62,9 @@ public static class DemoScene
         StaticMeshCount = BuildCity(scene, city, props, materials, random);
         city.AddComponent<DemoBatcher>();
         // Small street furniture fades into the fog long before the buildings do.
-        props.AddComponent<DemoBatcher>().MaxDistance = 170f;
+        var propBatcher = props.AddComponent<DemoBatcher>();
+        propBatcher.MaxDistance = 170f;
+        propBatcher.CellSize = 100f;
 
         BuildSign(scene, materials);
         BuildTrafficLight(scene, materials, new Vector3(MainStreetX + 7.5f, 0f, 2 * Pitch - 7f));
