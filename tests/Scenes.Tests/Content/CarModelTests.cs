@@ -145,6 +145,24 @@ public sealed class CarModelTests(ContentFixture content) : IClassFixture<Conten
     }
 
     [Fact]
+    public void Lamps_switch_on_a_copy_without_touching_the_template()
+    {
+        var template = content.Library.CreatePlayerTemplates(content.Scene)[0];
+        var copy = content.Host.Engine.Instantiate(template).GetComponent<CarParts>()!;
+        var original = template.GetComponent<CarParts>()!;
+        copy.SetHeadlights(true);
+        copy.SetBrakeLights(true);
+        Assert.All(copy.HeadlightLights, l => Assert.True(l.Enabled));
+        Assert.All(copy.BrakeLightLights, l => Assert.True(l.Enabled));
+        Assert.Same(content.Library.Materials.BrakeLightOn, copy.BrakeLights!.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.All(original.HeadlightLights.Concat(original.BrakeLightLights), l => Assert.False(l.Enabled));
+        Assert.Same(content.Library.Materials.TailLight, original.BrakeLights!.GetComponent<MeshRenderer>()!.SharedMaterial);
+        copy.SetBrakeLights(false);
+        Assert.Same(content.Library.Materials.TailLight, copy.BrakeLights.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.All(copy.BrakeLightLights, l => Assert.False(l.Enabled));
+    }
+
+    [Fact]
     public void Painting_a_model_shows_on_every_copy_but_not_on_other_models()
     {
         var a = content.Library.CreateCar(content.Scene, CarCatalog.Players[1]).GetComponent<CarParts>()!;

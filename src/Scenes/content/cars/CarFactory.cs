@@ -53,6 +53,8 @@ internal static class CarFactory
 
         var tail = Part(scene, root, "BrakeLights", meshes.Taillamps, m.TailLight).SceneObject;
         parts.BrakeLights = tail;
+        parts.TailLightMaterial = m.TailLight;
+        parts.BrakeLightMaterial = m.BrakeLightOn;
         foreach (float side in new[] { -1f, 1f })
         {
             var glow = scene.CreateObject(side < 0 ? "BrakeLightL" : "BrakeLightR", tail.Transform);

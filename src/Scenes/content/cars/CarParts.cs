@@ -59,6 +59,11 @@ public sealed class CarParts : Component
 
     public List<Light> BrakeLightLights = [];
 
+    /// <summary>The rear lamps' material while not braking, and while braking.</summary>
+    public Material? TailLightMaterial;
+
+    public Material? BrakeLightMaterial;
+
     /// <summary>Front and rear number plate texts.</summary>
     public List<TextMesh> PlateTexts = [];
 
@@ -69,6 +74,30 @@ public sealed class CarParts : Component
 
     /// <summary>The body's box in the car's own frame, for a collider.</summary>
     public Bounds BodyBounds;
+
+    /// <summary>Switches the headlamps' lights on or off (the lamp glass glows either way).</summary>
+    public void SetHeadlights(bool on)
+    {
+        foreach (var light in HeadlightLights)
+        {
+            light.Enabled = on;
+        }
+    }
+
+    /// <summary>Lights the rear lamps brighter, with their lights on, while <paramref name="braking"/>.</summary>
+    public void SetBrakeLights(bool braking)
+    {
+        if (BrakeLights?.GetComponent<MeshRenderer>() is { } renderer && (braking ? BrakeLightMaterial : TailLightMaterial) is { } material)
+        {
+            // The lamp renderer has one slot; replacing the whole array also works on instantiated copies, whose
+            // per-slot bookkeeping the renderer does not copy.
+            renderer.SharedMaterials = [material];
+        }
+        foreach (var light in BrakeLightLights)
+        {
+            light.Enabled = braking;
+        }
+    }
 
     /// <summary>Writes <paramref name="text"/> on every number plate.</summary>
     public void SetPlateText(string text)
