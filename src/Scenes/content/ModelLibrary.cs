@@ -27,6 +27,14 @@ public sealed class ModelLibrary
     private readonly Material[] _skinBody;
     private readonly Material[] _skinHelmet;
 
+    private static ModelLibrary? s_shared;
+
+    /// <summary>
+    /// The process-wide library the scenes build from, made on first use: its meshes and materials outlive scene
+    /// loads, so a tint or paint set in the garage still holds in the city until the program ends.
+    /// </summary>
+    public static ModelLibrary Shared => s_shared ??= new ModelLibrary();
+
     public ModelLibrary()
     {
         Materials = new ContentMaterials();
