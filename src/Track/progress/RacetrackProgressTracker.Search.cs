@@ -7,8 +7,24 @@ namespace Streetline.Track.Progress;
 
 public partial class RacetrackProgressTracker
 {
+    private const int CachedRays = 4;
+
     [NonSerialized]
     private readonly List<RaycastHit> hits = [];
+
+    // Within one search the car and the world stand still, so a ray along a direction already cast this step
+    // (curves with the same road normal, a flat stretch above all) meets the same road again.
+    [NonSerialized]
+    private readonly Vector3[] cachedRayDirections = new Vector3[CachedRays];
+
+    [NonSerialized]
+    private readonly SceneObject?[] cachedRayResults = new SceneObject?[CachedRays];
+
+    [NonSerialized]
+    private int cachedRayCount;
+
+    [NonSerialized]
+    private Vector3 rayOrigin;
 
     /// <summary>
     /// Rebuilds the step's search state and walks the track graph from the current curve. The last match made
@@ -19,6 +35,8 @@ public partial class RacetrackProgressTracker
         isAboveRoad = false;
         iterationCounter = 0;
         overallLapDelta = 0;
+        cachedRayCount = 0;
+        rayOrigin = Transform.TransformPoint(RayOffset);
         var t = GetRacetrack();
         if (t is null)
         {
@@ -174,8 +192,14 @@ public partial class RacetrackProgressTracker
     /// </summary>
     private SceneObject? FirstRoadHit(Vector3 direction)
     {
-        var origin = Transform.TransformPoint(RayOffset);
-        Engine.Physics.RaycastAll(origin, direction, hits);
+        for (int c = 0; c < cachedRayCount; c++)
+        {
+            if (cachedRayDirections[c] == direction)
+            {
+                return cachedRayResults[c];
+            }
+        }
+        Engine.Physics.RaycastAll(rayOrigin, direction, hits);
         SceneObject? best = null;
         float bestDistance = float.PositiveInfinity;
         // The nearest qualifying hit, as the first one after sorting by distance would be, without the sort.
@@ -191,6 +215,12 @@ public partial class RacetrackProgressTracker
                 best = obj;
                 bestDistance = hit.Distance;
             }
+        }
+        if (cachedRayCount < CachedRays)
+        {
+            cachedRayDirections[cachedRayCount] = direction;
+            cachedRayResults[cachedRayCount] = best;
+            cachedRayCount++;
         }
         return best;
     }
