@@ -4,7 +4,9 @@ using Streetline.Platform.Hosting;
 using Streetline.Platform.Input;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Persistence;
+using Streetline.Platform.Raylib.Audio;
 using Streetline.Platform.Raylib.Hosting;
+using Streetline.Platform.Raylib.UI;
 using Streetline.Scenes.Catalog;
 
 namespace Streetline.App;
@@ -28,6 +30,20 @@ public static class GameApp
         {
             Console.WriteLine(AppOptions.Usage);
             return 0;
+        }
+        if (options.Scene == Scenes.Tracks.Demo.TrackDemoScene.Name && options.Rest.Count <= 1)
+        {
+            // The demo shows the named track file, or the showcase.
+            Scenes.Tracks.Demo.TrackDemoScene.FilePath = options.Rest.Count == 1 ? options.Rest[0] : null;
+        }
+        else if (options.Rest.Count > 0)
+        {
+            if (options.Rest[0] == "track")
+            {
+                return Authoring.TrackCommand.Run(options.Rest, options.OutDir, Console.Out, Console.Error);
+            }
+            Console.Error.WriteLine($"Unknown command '{string.Join(' ', options.Rest)}'. Try --help.");
+            return 2;
         }
 
         var log = new Log();
@@ -87,7 +103,10 @@ public static class GameApp
             ScreenshotEvery = options.ScreenshotEvery,
         });
         host.Open();
+        using var interfaceRenderer = new RaylibUiRenderer(log);
+        host.Renderer.Overlays.Add(interfaceRenderer.Draw);
         using var engine = CreateEngine(data, log, headless: false);
+        engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)
         {
             engine.InputBackend = new ScriptedInputBackend(LoadScript(options), () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());
