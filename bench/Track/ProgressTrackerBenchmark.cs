@@ -5,6 +5,7 @@ using Streetline.Platform.Hosting;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
 using Streetline.Track.Layout;
+using Streetline.Track.Mesh;
 using Streetline.Track.Progress;
 
 namespace Streetline.Bench.Track;
@@ -154,36 +155,8 @@ public class ProgressTrackerBenchmark
         }
         track.CreateCircuit();
         track.CurvesModified();
-        ComputeRuntimeInfo(track);
+        RacetrackBuilder.CalculateRuntimeInfo(track);
         return track;
-    }
-
-    /// <summary>The per-curve runtime records as a track computes them when it wakes.</summary>
-    private static void ComputeRuntimeInfo(Racetrack track)
-    {
-        var settings = track.GetEditorSettings();
-        var path = track.Path;
-        float s = path.Params.SegmentLength;
-        var infos = new List<Racetrack.CurveRuntimeInfo>();
-        float z = 0f;
-        foreach (var curve in track.Curves)
-        {
-            int first = MathUtil.FloorToInt(z / s);
-            int last = MathUtil.FloorToInt((z + curve.Length) / s);
-            int middle = (first + last) / 2;
-            var m = path.GetSegment(Math.Min((int)MathF.Ceiling(settings.RespawnZOffset / s) + first, middle)).GetSegmentToTrack(0f);
-            infos.Add(new Racetrack.CurveRuntimeInfo
-            {
-                IsJump = curve.IsJump,
-                CanRespawn = curve.CanRespawn,
-                zOffset = z,
-                Normal = path.GetSegment(middle).GetSegmentToTrack(0f).MultiplyVector(Vector3.UnitY),
-                RespawnPosition = m.MultiplyPoint(new Vector3(0f, settings.RespawnHeight, 0f)),
-                RespawnRotation = Rotations.LookRotation(m.MultiplyVector(Vector3.UnitZ), m.MultiplyVector(Vector3.UnitY)),
-            });
-            z += curve.Length;
-        }
-        track.CurveInfos = [.. infos];
     }
 
     /// <summary>A road strip over one curve, under its curve node, as built road copies carry it; returns its triangles.</summary>

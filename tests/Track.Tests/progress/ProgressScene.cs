@@ -3,6 +3,7 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
 using Streetline.Track.Layout;
+using Streetline.Track.Mesh;
 using Streetline.Track.Progress;
 
 namespace Streetline.Track.Tests.Progress;
@@ -10,7 +11,7 @@ namespace Streetline.Track.Tests.Progress;
 /// <summary>
 /// A headless scene with tracks whose road surfaces are flat strips built here from the path, each a mesh
 /// collider on the road layer with a surface marker for its curve range, hung under the curve it starts at, as
-/// built road copies are. The per-curve runtime records are computed here from the curves and the path.
+/// built road copies are.
 /// </summary>
 public sealed class ProgressScene : IDisposable
 {
@@ -66,34 +67,11 @@ public sealed class ProgressScene : IDisposable
         }
     }
 
-    /// <summary>The runtime records as a track computes them when it wakes.</summary>
-    public static void ComputeRuntimeInfo(Racetrack track)
-    {
-        var settings = track.GetEditorSettings();
-        var path = track.Path;
-        float s = path.Params.SegmentLength;
-        var infos = new List<Racetrack.CurveRuntimeInfo>();
-        float z = 0f;
-        foreach (var curve in track.Curves)
-        {
-            int first = MathUtil.FloorToInt(z / s);
-            int last = MathUtil.FloorToInt((z + curve.Length) / s);
-            int middle = (first + last) / 2;
-            var m = path.GetSegment(Math.Min((int)MathF.Ceiling(settings.RespawnZOffset / s) + first, middle)).GetSegmentToTrack(0f);
-            infos.Add(new Racetrack.CurveRuntimeInfo
-            {
-                IsJump = curve.IsJump,
-                CanRespawn = curve.CanRespawn,
-                zOffset = z,
-                Normal = path.GetSegment(middle).GetSegmentToTrack(0f).MultiplyVector(Vector3.UnitY),
-                RespawnPosition = m.MultiplyPoint(new Vector3(0f, settings.RespawnHeight, 0f)),
-                RespawnRotation = Rotations.LookRotation(
-                    Vector3.Normalize(m.MultiplyVector(Vector3.UnitZ)), Vector3.Normalize(m.MultiplyVector(Vector3.UnitY))),
-            });
-            z += curve.Length;
-        }
-        track.CurveInfos = [.. infos];
-    }
+    /// <summary>
+    /// The runtime records, computed again now that the curves are in place (a track computes them when it wakes,
+    /// before the test has added its curves).
+    /// </summary>
+    public static void ComputeRuntimeInfo(Racetrack track) => RacetrackBuilder.CalculateRuntimeInfo(track);
 
     /// <summary>A flat strip over curves <paramref name="start"/> to <paramref name="end"/>, facing up.</summary>
     public RacetrackSurface AddSurface(Racetrack track, int start, int end, float halfWidth = 4f)
