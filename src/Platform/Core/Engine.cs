@@ -180,6 +180,11 @@ public sealed partial class Engine : IDisposable
         _disposed = true;
         Prefs.Flush();
         AudioBackend.Dispose();
+        foreach (var system in _systems)
+        {
+            // Systems such as physics hold unmanaged memory.
+            (system as IDisposable)?.Dispose();
+        }
     }
 
     internal void Register(Component component)

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Streetline.Platform.Core;
+
+namespace Streetline.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<(Collider, Collider)> _triggerHits = [];
+    private HashSet<PairKey> _triggers = [];
+    private HashSet<PairKey> _triggersNext = [];
+    private Dictionary<PairKey, ContactSet> _contacts = [];
+    private Dictionary<PairKey, ContactSet> _contactsNext = [];
+    private readonly List<PairKey> _enters = [];
+    private readonly List<PairKey> _stays = [];
+    private readonly List<PairKey> _exits = [];
+    private readonly List<Component> _recipients = [];
+
+    private enum Phase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Two colliders, the one that entered the world first as A.</summary>
+    private readonly record struct PairKey(Collider A, Collider B)
+    {
+        public static PairKey Of(Collider x, Collider y) => x.Ordinal <= y.Ordinal ? new(x, y) : new(y, x);
+    }
+
+    /// <summary>The touching points of one collider pair in one step, with normals toward A.</summary>
+    private sealed class ContactSet
+    {
+        public readonly List<ContactPoint> Points = [];
+        public float Impulse;
+        public bool Awake;
+    }
+
+    private void DeliverEvents()
+    {
+        CollectTriggers();
+        CollectContacts();
+        DeliverTriggers();
+        DeliverContacts();
+    }
+
+    private void CollectTriggers()
+    {
+        _triggersNext.Clear();
+        foreach (var (x, y) in _filters.TakeTriggerHits(_triggerHits))
+        {
+            if (x.Registered && y.Registered)
+            {
+                _triggersNext.Add(PairKey.Of(x, y));
+            }
+        }
+        // Jitter2 does not test pairs that both rest, so a resting pair keeps its overlap.
+        foreach (var pair in _triggers)
+        {
+            if (!_triggersNext.Contains(pair) && pair.A.Registered && pair.B.Registered && Resting(pair.A) && Resting(pair.B))
+            {
+                _triggersNext.Add(pair);
+            }
+        }
+    }
+
+    private static bool Resting(Collider collider) => collider.Body?.JBody is not { } jb || !jb.IsActive;
+
+    private void CollectContacts()
+    {
+        foreach (var set in _contactsNext.Values)
+        {
+            set.Points.Clear();
+        }
+        _contactsNext.Clear();
+        var data = _world.RawData;
+        foreach (ref var contact in data.ActiveContacts)
+        {
+            Accumulate(ref contact, awake: true);
+        }
+        foreach (ref var contact in data.InactiveContacts)
+        {
+            Accumulate(ref contact, awake: false);
+        }
+    }
+
+    private void Accumulate(ref ContactData data, bool awake)
+    {
+        uint valid = data.UsageMask & ContactData.MaskContactAll;
+        if (valid == 0
+            || !_shapeOwners.TryGetValue(data.Key.Key1, out var first)
+            || !_shapeOwners.TryGetValue(data.Key.Key2, out var second)
+            || ReferenceEquals(first, second)
+            || BodyOf(first) is not { } body1
+            || BodyOf(second) is not { } body2)
+        {
+            return;
+        }
+        var key = PairKey.Of(first, second);
+        if (!_contactsNext.TryGetValue(key, out var set))
+        {
+            set = new ContactSet();
+            _contactsNext[key] = set;
+        }
+        set.Awake |= awake;
+        // Contact offsets are relative to Jitter2's first body, whose shape need not be the first key.
+        if (!data.Body1.Equals(body1.Handle))
+        {
+            (first, second) = (second, first);
+            (body1, body2) = (body2, body1);
+        }
+        // Jitter2's normal points from its first body toward its second; ours toward the pair's A.
+        float sign = ReferenceEquals(key.A, first) ? -1f : 1f;
+        var p1 = body1.Position.ToNumerics();
+        var p2 = body2.Position.ToNumerics();
+        for (int i = 0; i < 4; i++)
+        {
+            if ((valid & (1u << i)) == 0)
+            {
+                continue;
+            }
+            ref var c = ref Slot(ref data, i);
+            var w1 = p1 + c.RelativePosition1.ToNumerics();
+            var w2 = p2 + c.RelativePosition2.ToNumerics();
+            var n = c.Normal.ToNumerics();
+            set.Points.Add(new ContactPoint
+            {
+                Point = (w1 + w2) * 0.5f,
+                Normal = n * sign,
+                Separation = Vector3.Dot(w2 - w1, n),
+                ThisCollider = key.A,
+                OtherCollider = key.B,
+            });
+            set.Impulse += c.Impulse;
+        }
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                return ref data.Contact0;
+            case 1:
+                return ref data.Contact1;
+            case 2:
+                return ref data.Contact2;
+            default:
+                return ref data.Contact3;
+        }
+    }
+
+    private void DeliverTriggers()
+    {
+        Classify(_triggersNext, _triggers);
+        (_triggers, _triggersNext) = (_triggersNext, _triggers);
+        foreach (var pair in _enters)
+        {
+            SendTrigger(pair.A, pair.B, Phase.Enter);
+            SendTrigger(pair.B, pair.A, Phase.Enter);
+        }
+        foreach (var pair in _stays)
+        {
+            if (!(Resting(pair.A) && Resting(pair.B)))
+            {
+                SendTrigger(pair.A, pair.B, Phase.Stay);
+                SendTrigger(pair.B, pair.A, Phase.Stay);
+            }
+        }
+        foreach (var pair in _exits)
+        {
+            SendTrigger(pair.A, pair.B, Phase.Exit);
+            SendTrigger(pair.B, pair.A, Phase.Exit);
+        }
+    }
+
+    private void DeliverContacts()
+    {
+        var previous = _contacts;
+        Classify(_contactsNext.Keys, previous.Keys);
+        (_contacts, _contactsNext) = (_contactsNext, _contacts);
+        foreach (var pair in _enters)
+        {
+            var set = _contacts[pair];
+            SendCollision(pair.A, pair.B, set, Phase.Enter, before: true, flip: false);
+            SendCollision(pair.B, pair.A, set, Phase.Enter, before: true, flip: true);
+        }
+        foreach (var pair in _stays)
+        {
+            var set = _contacts[pair];
+            if (set.Awake)
+            {
+                SendCollision(pair.A, pair.B, set, Phase.Stay, before: false, flip: false);
+                SendCollision(pair.B, pair.A, set, Phase.Stay, before: false, flip: true);
+            }
+        }
+        foreach (var pair in _exits)
+        {
+            SendCollision(pair.A, pair.B, null, Phase.Exit, before: false, flip: false);
+            SendCollision(pair.B, pair.A, null, Phase.Exit, before: false, flip: true);
+        }
+    }
+
+    /// <summary>Splits pairs into enters, stays and exits, each in a stable order.</summary>
+    private void Classify(IEnumerable<PairKey> now, IEnumerable<PairKey> before)
+    {
+        _enters.Clear();
+        _stays.Clear();
+        _exits.Clear();
+        var nowSet = now as ICollection<PairKey> ?? [.. now];
+        var beforeSet = before as ICollection<PairKey> ?? [.. before];
+        foreach (var pair in nowSet)
+        {
+            (beforeSet.Contains(pair) ? _stays : _enters).Add(pair);
+        }
+        foreach (var pair in beforeSet)
+        {
+            if (!nowSet.Contains(pair))
+            {
+                _exits.Add(pair);
+            }
+        }
+        _enters.Sort(ComparePairs);
+        _stays.Sort(ComparePairs);
+        _exits.Sort(ComparePairs);
+    }
+
+    private static int ComparePairs(PairKey x, PairKey y)
+    {
+        int c = x.A.Ordinal.CompareTo(y.A.Ordinal);
+        return c != 0 ? c : x.B.Ordinal.CompareTo(y.B.Ordinal);
+    }
+
+    private void SendTrigger(Collider self, Collider other, Phase phase)
+    {
+        if (!GatherRecipients(self))
+        {
+            return;
+        }
+        foreach (var component in _recipients)
+        {
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter:
+                        component.InvokeTriggerEnter(other);
+                        break;
+                    case Phase.Stay:
+                        component.InvokeTriggerStay(other);
+                        break;
+                    default:
+                        component.InvokeTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(component, e);
+            }
+        }
+    }
+
+    private void SendCollision(Collider self, Collider other, ContactSet? set, Phase phase, bool before, bool flip)
+    {
+        if (!GatherRecipients(self))
+        {
+            return;
+        }
+        var points = Array.Empty<ContactPoint>();
+        var relative = Vector3.Zero;
+        float impulse = 0f;
+        if (set is not null)
+        {
+            points = new ContactPoint[set.Points.Count];
+            for (int i = 0; i < points.Length; i++)
+            {
+                var p = set.Points[i];
+                points[i] = flip ? p with { Normal = -p.Normal, ThisCollider = self, OtherCollider = other } : p;
+            }
+            impulse = set.Impulse;
+            if (points.Length > 0)
+            {
+                var at = points[0].Point;
+                relative = PointVelocity(other, at, before) - PointVelocity(self, at, before);
+            }
+        }
+        var collision = new Collision(self, other, points, relative, impulse);
+        foreach (var component in _recipients)
+        {
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter:
+                        component.InvokeCollisionEnter(collision);
+                        break;
+                    case Phase.Stay:
+                        component.InvokeCollisionStay(collision);
+                        break;
+                    default:
+                        component.InvokeCollisionExit(collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(component, e);
+            }
+        }
+    }
+
+    private static Vector3 PointVelocity(Collider collider, Vector3 point, bool beforeStep)
+    {
+        if (collider.Body is not { JBody: { } jb } body)
+        {
+            return Vector3.Zero;
+        }
+        return beforeStep
+            ? body.PreVelocity + Vector3.Cross(body.PreAngularVelocity, point - body.PreCenter)
+            : jb.Velocity.ToNumerics() + Vector3.Cross(jb.AngularVelocity.ToNumerics(), point - jb.Position.ToNumerics());
+    }
+
+    /// <summary>The listening components on the collider's object and, for a child collider, on its body's object.</summary>
+    private bool GatherRecipients(Collider self)
+    {
+        _recipients.Clear();
+        if (!self.Registered || self.IsDestroyed)
+        {
+            return false;
+        }
+        AddListeners(self.SceneObject);
+        if (self.Body is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
+        {
+            AddListeners(body.SceneObject);
+        }
+        return _recipients.Count > 0;
+    }
+
+    private void AddListeners(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (PhysicsCallbacks.Listens(component))
+            {
+                _recipients.Add(component);
+            }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Streetline.Platform.Physics;
+
+/// <summary>Whether a ray cast or overlap query reports trigger colliders.</summary>
+public enum QueryTriggers
+{
+    /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/>.</summary>
+    UseWorldSetting,
+
+    Ignore,
+
+    Collide,
+}

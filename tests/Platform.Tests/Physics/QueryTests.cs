@@ -1,0 +1,187 @@
+using System.Numerics;
+using Streetline.Platform.Logging;
+using Streetline.Platform.Physics;
+
+namespace Streetline.Platform.Tests.Physics;
+
+public class QueryTests
+{
+    /// <summary>Three thin static walls across the x axis at x = 2, 5 and 8, on layers 0, 8 and 9.</summary>
+    private static (PhysicsScene Scene, BoxCollider[] Walls) Walls()
+    {
+        var scene = new PhysicsScene();
+        var walls = new BoxCollider[3];
+        int[] layers = [0, 8, 9];
+        for (int i = 0; i < 3; i++)
+        {
+            var obj = scene.Engine.CreateObject($"Wall{i}");
+            obj.Layer = layers[i];
+            obj.Transform.Position = new Vector3(2f + 3f * i, 0f, 0f);
+            walls[i] = obj.AddComponent<BoxCollider>();
+            walls[i].Size = new Vector3(0.2f, 4f, 4f);
+        }
+        return (scene, walls);
+    }
+
+    [Fact]
+    public void RaycastAllReturnsEveryColliderAlongTheRayWithItsDistancePointAndNormal()
+    {
+        var (scene, walls) = Walls();
+        using var owner = scene;
+        var hits = scene.Physics.RaycastAll(Vector3.Zero, new Vector3(2f, 0f, 0f));
+
+        Assert.Equal(3, hits.Length);
+        RaycastHit.SortByDistance(hits);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Same(walls[i], hits[i].Collider);
+            Assert.Same(walls[i].SceneObject, hits[i].SceneObject);
+            Assert.Equal(1.9f + 3f * i, hits[i].Distance, 3);
+            Assert.Equal(new Vector3(1.9f + 3f * i, 0f, 0f), hits[i].Point);
+            Assert.Equal(-1f, hits[i].Normal.X, 3);
+        }
+        Assert.Equal(hits, scene.Physics.RaycastAllSorted(Vector3.Zero, Vector3.UnitX));
+    }
+
+    [Theory]
+    [InlineData(-1, 100f, 3)]
+    [InlineData(1 << 8, 100f, 1)]
+    [InlineData((1 << 0) | (1 << 9), 100f, 2)]
+    [InlineData(-1, 4f, 1)]
+    [InlineData(0, 100f, 0)]
+    public void RaycastAllKeepsToTheMaskAndTheLength(int mask, float maxDistance, int expected)
+    {
+        var (scene, _) = Walls();
+        using var owner = scene;
+        var hits = new List<RaycastHit>();
+        int count = scene.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits, maxDistance, mask);
+        Assert.Equal(expected, count);
+        Assert.Equal(expected, hits.Count);
+        Assert.All(hits, h => Assert.True(((1 << h.SceneObject.Layer) & mask) != 0));
+    }
+
+    [Fact]
+    public void RaycastFindsTheNearestAcceptedHitAndSkipsTriggersWhenAsked()
+    {
+        var (scene, walls) = Walls();
+        using var owner = scene;
+        walls[0].IsTrigger = true;
+
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Same(walls[0], hit.Collider);
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, triggers: QueryTriggers.Ignore));
+        Assert.Same(walls[1], hit.Collider);
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, layerMask: LayerMask.Of(9)));
+        Assert.Same(walls[2], hit.Collider);
+        Assert.False(scene.Physics.Raycast(Vector3.Zero, -Vector3.UnitX, out _));
+        Assert.False(scene.Physics.Raycast(new Vector3(5f, 0f, 0f), Vector3.UnitY, out _), "a ray from inside a collider does not hit it");
+    }
+
+    [Fact]
+    public void ARayDownOntoAMeshRoadNamesTheTriangleAndItsCornerWeights()
+    {
+        using var scene = new PhysicsScene();
+        var road = scene.MeshFloor(height: 0.25f, cells: 4, cellSize: 2f);
+        var hits = scene.Physics.RaycastAll(new Vector3(-3.5f, 5f, -3.5f), -Vector3.UnitY);
+
+        var hit = Assert.Single(hits);
+        Assert.Same(road, hit.Collider);
+        Assert.Equal(4.75f, hit.Distance, 3);
+        Assert.Equal(1f, hit.Normal.Y, 3);
+        Assert.Equal(0, hit.TriangleIndex);
+        var tri = road.Mesh!.Indices.Slice(hit.TriangleIndex * 3, 3);
+        var v = road.Mesh.Vertices;
+        var rebuilt = v[tri[0]] * hit.BarycentricCoordinate.X + v[tri[1]] * hit.BarycentricCoordinate.Y + v[tri[2]] * hit.BarycentricCoordinate.Z;
+        Assert.Equal(hit.Point.X, rebuilt.X, 3);
+        Assert.Equal(hit.Point.Z, rebuilt.Z, 3);
+        Assert.Empty(scene.Physics.RaycastAll(new Vector3(0f, -5f, 0f), Vector3.UnitY));
+    }
+
+    [Fact]
+    public void OverlapsFindEachColliderOnceAndClosestPointLiesOnTheSurface()
+    {
+        var (scene, walls) = Walls();
+        using var owner = scene;
+        scene.MeshFloor(height: -2f);
+
+        Assert.Equal([walls[0], walls[1]], scene.Physics.OverlapSphere(new Vector3(3.5f, 0f, 0f), 1.6f));
+        Assert.Equal([walls[1]], scene.Physics.OverlapSphere(new Vector3(3.5f, 0f, 0f), 1.6f, LayerMask.Of(8)));
+        var floor = Assert.Single(scene.Physics.OverlapBox(new Vector3(-5f, -2f, 0f), new Vector3(1f, 0.1f, 1f), Quaternion.Identity));
+        Assert.IsType<MeshCollider>(floor);
+        Assert.Empty(scene.Physics.OverlapBox(new Vector3(-5f, 1f, 0f), new Vector3(1f, 0.1f, 1f), Quaternion.Identity));
+
+        var closest = walls[0].ClosestPoint(new Vector3(0f, 1f, 1f));
+        Assert.Equal(1.9f, closest.X, 3);
+        Assert.Equal(1f, closest.Y, 3);
+        Assert.Equal(new Vector3(2f, 0f, 0f), walls[0].ClosestPoint(new Vector3(2f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void MovingAStaticColliderMovesWhatQueriesSeeAfterTheNextStep()
+    {
+        var (scene, walls) = Walls();
+        using var owner = scene;
+        walls[0].Transform.Position = new Vector3(2f, 0f, 10f);
+        scene.Step();
+        Assert.Equal(2, scene.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX).Length);
+        walls[0].Enabled = false;
+        walls[1].Transform.Position = new Vector3(5f, 0f, 10f);
+        scene.Physics.SyncTransforms();
+        Assert.Single(scene.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX));
+    }
+
+    public static TheoryData<string, Vector3[], int[], string> BadMeshes => new()
+    {
+        { "empty", [], [], "no triangles" },
+        { "ragged", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1], "not a multiple of 3" },
+        { "out of range", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 5], "outside its 3 vertices" },
+        { "not finite", [Vector3.Zero, new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ], [0, 1, 2], "not a finite position" },
+        { "flat", [Vector3.Zero, Vector3.UnitX, new Vector3(2f, 0f, 0f)], [0, 1, 2, 0, 0, 1], "have no area" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMeshes))]
+    public void AMeshColliderWithUnusableDataIsRefusedWithAnErrorAndTheObjectGoesOn(string what, Vector3[] vertices, int[] indices, string reason)
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        ground.SceneObject.Name = what;
+        ground.SceneObject.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        var box = scene.Box(new Vector3(0f, 3f, 0f));
+        scene.Seconds(2f);
+
+        var error = Assert.Single(scene.Host.Memory.Messages(LogLevel.Error));
+        Assert.Contains($"MeshCollider on '{what}' refused", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        // The ground's box collider still holds the box up.
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void ATriangleMeshOnADynamicBodyIsRefusedButAKinematicBodyMayCarryOne()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Box(new Vector3(0f, 10f, 0f), name: "Platform");
+        var mesh = body.SceneObject.AddComponent<MeshCollider>();
+        mesh.Mesh = PhysicsScene.Grid(2, 1f, 0.6f);
+        scene.Step();
+        Assert.Contains(scene.Host.Memory.Messages(LogLevel.Error), m => m.Contains("only be static or on a kinematic body", StringComparison.Ordinal));
+
+        body.IsKinematic = true;
+        scene.Step();
+        Assert.True(scene.Physics.Raycast(new Vector3(0.2f, 20f, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Same(mesh, hit.Collider);
+        Assert.Equal(9.4f, hit.Distance, 0.05f);
+    }
+
+    [Fact]
+    public void AFlatConvexMeshIsRefusedLikeOtherUnusableData()
+    {
+        using var scene = new PhysicsScene();
+        var collider = scene.MeshFloor(cells: 2);
+        collider.Convex = true;
+        scene.Step();
+        Assert.Contains(scene.Host.Memory.Messages(LogLevel.Error), m => m.Contains("flat or too few", StringComparison.Ordinal));
+        Assert.Empty(scene.Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY));
+    }
+}
