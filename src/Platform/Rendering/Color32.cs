@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Streetline.Platform.Rendering;
+
+/// <summary>A colour as four bytes: red, green, blue and alpha, each 0 to 255.</summary>
+public struct Color32 : IEquatable<Color32>
+{
+    public byte r, g, b, a;
+
+    public Color32(byte r, byte g, byte b, byte a)
+    {
+        this.r = r;
+        this.g = g;
+        this.b = b;
+        this.a = a;
+    }
+
+    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+
+    public static bool operator ==(Color32 x, Color32 y) => x.Equals(y);
+
+    public static bool operator !=(Color32 x, Color32 y) => !x.Equals(y);
+
+    public static Color32 Lerp(Color32 x, Color32 y, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color32(
+            (byte)(x.r + (y.r - x.r) * t), (byte)(x.g + (y.g - x.g) * t),
+            (byte)(x.b + (y.b - x.b) * t), (byte)(x.a + (y.a - x.a) * t));
+    }
+
+    public readonly bool Equals(Color32 other) => r == other.r && g == other.g && b == other.b && a == other.a;
+
+    public override readonly bool Equals(object? obj) => obj is Color32 other && Equals(other);
+
+    public override readonly int GetHashCode() => r | (g << 8) | (b << 16) | (a << 24);
+
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r}, {g}, {b}, {a})");
+}

@@ -1,0 +1,14 @@
+namespace Streetline.Platform.Rendering;
+
+/// <summary>
+/// A renderer that holds its own mesh (characters such as the driver). Bones are kept for the animation system;
+/// the renderer draws the mesh in its bind pose at the object's transform.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public Mesh? SharedMesh { get; set; }
+
+    public List<Core.Transform> Bones { get; set; } = [];
+
+    public override Mesh? CurrentMesh => SharedMesh;
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Streetline.Platform.Maths;
+
+namespace Streetline.Platform.Rendering;
+
+/// <summary>
+/// Static mesh renderers merged for drawing: their sub-meshes are transformed to world space and joined by area
+/// (a square grid of <see cref="CellSize"/> metres) and material, so a whole district draws in a few calls and
+/// far areas are culled together. The source renderers stay (for their components and materials) but are not
+/// drawn on their own. Hiding a member or changing one of its materials rebuilds the batch on the next frame; moving
+/// a member has no effect on the drawing.
+/// </summary>
+public sealed class StaticBatch
+{
+    private const int MaxVertices = 65535;
+
+    private readonly List<Member> _members;
+    private readonly List<StaticBatchPart> _parts = [];
+
+    internal StaticBatch(List<MeshRenderer> renderers, float cellSize)
+    {
+        CellSize = cellSize;
+        _members = renderers.Select(r => new Member(r)).ToList();
+        foreach (var member in _members)
+        {
+            member.Renderer.Batch = this;
+        }
+        Rebuild();
+    }
+
+    /// <summary>Side of the square areas merged together, in metres.</summary>
+    public float CellSize { get; }
+
+    public IReadOnlyList<StaticBatchPart> Parts => _parts;
+
+    /// <summary>Renderers drawn through this batch.</summary>
+    public int MemberCount => _members.Count;
+
+    /// <summary>Times the merged geometry was built (1 after creation).</summary>
+    public int BuildCount { get; private set; }
+
+    internal bool IsEmpty => _members.Count == 0;
+
+    /// <summary>Rebuilds when a member was hidden, shown, destroyed or given another material; true when it did.</summary>
+    internal bool Refresh()
+    {
+        bool stale = false;
+        foreach (var member in _members)
+        {
+            if (member.IsStale())
+            {
+                stale = true;
+                break;
+            }
+        }
+        if (stale)
+        {
+            _members.RemoveAll(m => m.Renderer.IsDestroyed);
+            Rebuild();
+        }
+        return stale;
+    }
+
+    private void Rebuild()
+    {
+        BuildCount++;
+        _parts.Clear();
+        var groups = new Dictionary<(int X, int Z, Material Material), List<(Member Member, int SubMesh)>>();
+        foreach (var member in _members)
+        {
+            member.Snapshot();
+            if (!member.Visible || member.Mesh is null)
+            {
+                continue;
+            }
+            var center = member.Renderer.Bounds.Center;
+            int cx = (int)MathF.Floor(center.X / CellSize);
+            int cz = (int)MathF.Floor(center.Z / CellSize);
+            for (int s = 0; s < member.Mesh.SubMeshCount; s++)
+            {
+                var material = member.Materials.Length > s ? member.Materials[s] : null;
+                if (material is null || member.Mesh.GetIndexCount(s) == 0)
+                {
+                    continue;
+                }
+                var key = (cx, cz, material);
+                if (!groups.TryGetValue(key, out var list))
+                {
+                    groups[key] = list = [];
+                }
+                list.Add((member, s));
+            }
+        }
+        foreach (var ((_, _, material), list) in groups)
+        {
+            Merge(material, list);
+        }
+    }
+
+    private void Merge(Material material, List<(Member Member, int SubMesh)> list)
+    {
+        bool uv = list.Any(e => e.Member.Mesh!.HasUVs(0));
+        bool uv2 = list.Any(e => e.Member.Mesh!.HasUVs(1));
+        bool colors = list.Any(e => e.Member.Mesh!.HasColors);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var uvs2 = new List<Vector2>();
+        var cols = new List<Color>();
+        var triangles = new List<int>();
+        int members = 0;
+        int[] remap = [];
+
+        void Flush()
+        {
+            if (triangles.Count == 0)
+            {
+                return;
+            }
+            var mesh = new Mesh($"Static batch {material.Name}");
+            mesh.SetVertices(positions);
+            mesh.SetNormals(normals);
+            if (uv)
+            {
+                mesh.SetUVs(0, uvs);
+            }
+            if (uv2)
+            {
+                mesh.SetUVs(1, uvs2);
+            }
+            if (colors)
+            {
+                mesh.SetColors(cols);
+            }
+            mesh.SetTriangles(triangles, 0);
+            _parts.Add(new StaticBatchPart(mesh, material, members));
+            positions.Clear();
+            normals.Clear();
+            uvs.Clear();
+            uvs2.Clear();
+            cols.Clear();
+            triangles.Clear();
+            members = 0;
+        }
+
+        foreach (var (member, subMesh) in list)
+        {
+            var mesh = member.Mesh!;
+            var tris = mesh.TriangleSpan(subMesh);
+            var verts = mesh.VertexSpan;
+            var norms = mesh.NormalSpan;
+            var uv0 = mesh.UVSpan(0);
+            var uv1 = mesh.UVSpan(1);
+            var meshColors = mesh.ColorSpan;
+            var world = member.Renderer.Transform.LocalToWorldMatrix;
+            var normalMatrix = member.Renderer.Transform.WorldToLocalMatrix.Transpose;
+            bool mirrored = world.Determinant < 0f;
+            if (remap.Length < verts.Length)
+            {
+                remap = new int[verts.Length];
+            }
+            Array.Fill(remap, -1, 0, verts.Length);
+            int used = CountUsed(tris, verts.Length);
+            if (used > MaxVertices)
+            {
+                continue; // A single sub-mesh too large to merge stays out of the batch.
+            }
+            if (positions.Count + used > MaxVertices)
+            {
+                Flush();
+            }
+            members++;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int source = tris[t + (mirrored ? 2 - k : k)];
+                    if (remap[source] < 0)
+                    {
+                        remap[source] = positions.Count;
+                        positions.Add(world.MultiplyPoint3x4(verts[source]));
+                        var n = norms.Length > 0 ? normalMatrix.MultiplyVector(norms[source]) : Vector3.UnitY;
+                        normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                        if (uv)
+                        {
+                            uvs.Add(uv0.Length > 0 ? uv0[source] : Vector2.Zero);
+                        }
+                        if (uv2)
+                        {
+                            uvs2.Add(uv1.Length > 0 ? uv1[source] : Vector2.Zero);
+                        }
+                        if (colors)
+                        {
+                            cols.Add(meshColors.Length > 0 ? meshColors[source] : Color.White);
+                        }
+                    }
+                    triangles.Add(remap[source]);
+                }
+            }
+        }
+        Flush();
+    }
+
+    private static int CountUsed(ReadOnlySpan<int> triangles, int vertexCount)
+    {
+        if (triangles.Length / 3 * 3 <= MaxVertices)
+        {
+            return Math.Min(vertexCount, triangles.Length);
+        }
+        var seen = new bool[vertexCount];
+        int used = 0;
+        foreach (int i in triangles)
+        {
+            if (!seen[i])
+            {
+                seen[i] = true;
+                used++;
+            }
+        }
+        return used;
+    }
+
+    private sealed class Member
+    {
+        public Member(MeshRenderer renderer)
+        {
+            Renderer = renderer;
+        }
+
+        public MeshRenderer Renderer { get; }
+
+        public Mesh? Mesh { get; private set; }
+
+        public int MeshVersion { get; private set; }
+
+        public Material?[] Materials { get; private set; } = [];
+
+        public bool Visible { get; private set; }
+
+        public void Snapshot()
+        {
+            Visible = Renderer.IsActiveAndEnabled;
+            Mesh = Renderer.CurrentMesh;
+            MeshVersion = Mesh?.Version ?? 0;
+            int count = Mesh?.SubMeshCount ?? 0;
+            var materials = new Material?[count];
+            for (int i = 0; i < count; i++)
+            {
+                materials[i] = Renderer.MaterialForSubMesh(i);
+            }
+            Materials = materials;
+        }
+
+        public bool IsStale()
+        {
+            if (Renderer.IsDestroyed || Renderer.IsActiveAndEnabled != Visible)
+            {
+                return true;
+            }
+            if (!Visible)
+            {
+                return false;
+            }
+            var mesh = Renderer.CurrentMesh;
+            if (!ReferenceEquals(mesh, Mesh) || (mesh is not null && mesh.Version != MeshVersion))
+            {
+                return true;
+            }
+            for (int i = 0; i < Materials.Length; i++)
+            {
+                if (!ReferenceEquals(Renderer.MaterialForSubMesh(i), Materials[i]))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+}

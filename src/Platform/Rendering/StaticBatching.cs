@@ -1,0 +1,32 @@
+using Streetline.Platform.Core;
+
+namespace Streetline.Platform.Rendering;
+
+/// <summary>Merges the static geometry of a hierarchy for drawing (see <see cref="StaticBatch"/>).</summary>
+public static class StaticBatching
+{
+    /// <summary>Default side of the merged areas in metres: large enough for few draws, small enough to cull.</summary>
+    public const float DefaultCellSize = 80f;
+
+    /// <summary>
+    /// Merges every active, enabled mesh renderer under <paramref name="root"/> (itself included) that has a mesh
+    /// and is not batched yet. The objects must not move afterwards. Returns the batch, or null when there was
+    /// nothing to merge.
+    /// </summary>
+    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(cellSize, 0f);
+        var engine = root.Engine ?? throw new InvalidOperationException($"'{root.Name}' is not in a running scene.");
+        var renderers = root.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Enabled && !r.IsStaticBatched && r.CurrentMesh is { VertexCount: > 0 })
+            .ToList();
+        if (renderers.Count == 0)
+        {
+            return null;
+        }
+        var batch = new StaticBatch(renderers, cellSize);
+        engine.Rendering.Add(batch);
+        return batch;
+    }
+}
