@@ -48,7 +48,9 @@ public sealed partial class PhysicsWorld
     private void CollectTriggers()
     {
         _triggersNext.Clear();
-        foreach (var (x, y) in _filters.TakeTriggerHits(_triggerHits))
+        _filters.TakeTriggerHits(_triggerHits);
+        FindKinematicTriggerHits(_triggerHits);
+        foreach (var (x, y) in _triggerHits)
         {
             if (x.Registered && y.Registered)
             {
@@ -61,6 +63,50 @@ public sealed partial class PhysicsWorld
             if (!_triggersNext.Contains(pair) && pair.A.Registered && pair.B.Registered && Resting(pair.A) && Resting(pair.B))
             {
                 _triggersNext.Add(pair);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 does not test a kinematic body against static or kinematic ones, but triggers there still count (a
+    /// kinematic car through a static gate), so those overlaps are tested here.
+    /// </summary>
+    private void FindKinematicTriggerHits(List<(Collider, Collider)> hits)
+    {
+        foreach (var body in _bodies)
+        {
+            if (body.JBody is not { MotionType: MotionType.Kinematic, IsActive: true } jb)
+            {
+                continue;
+            }
+            foreach (var collider in body.Colliders)
+            {
+                foreach (var shape in collider.Shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    _candidates.Clear();
+                    _world.DynamicTree.Query(_candidates, in box);
+                    foreach (var proxy in _candidates)
+                    {
+                        if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape other || proxy is not IColliderShape owned
+                            || other.RigidBody is not { } otherBody || ReferenceEquals(otherBody, jb)
+                            || otherBody.MotionType == MotionType.Dynamic
+                            || !(collider.TriggerFlag || owned.Collider.TriggerFlag)
+                            || (_layerMatrix[collider.Layer] & (1u << owned.Collider.Layer)) == 0)
+                        {
+                            continue;
+                        }
+                        var a = shape;
+                        var qa = jb.Orientation;
+                        var pa = jb.Position;
+                        var qb = otherBody.Orientation;
+                        var pb = otherBody.Position;
+                        if (Jitter2.Collision.NarrowPhase.Overlap(in a, in other, in qa, in qb, in pa, in pb))
+                        {
+                            hits.Add((collider, owned.Collider));
+                        }
+                    }
+                }
             }
         }
     }

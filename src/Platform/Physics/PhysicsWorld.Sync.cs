@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++)
         {
             var collider = _statics[i];
-            collider.Layer = collider.SceneObject.Layer;
+            FollowLayer(collider);
             var t = collider.Transform;
             if (t.Version == collider.SeenVersion)
             {
@@ -36,6 +36,54 @@ public sealed partial class PhysicsWorld
         Flush();
     }
 
+    private void FollowLayer(Collider collider)
+    {
+        int layer = collider.SceneObject.Layer;
+        if (layer != collider.Layer)
+        {
+            collider.Layer = layer;
+            _filterChanged = true;
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 keeps a contact once made; after the layer matrix or a layer changed, contacts between layers that
+    /// no longer collide are taken out so the filter can keep them apart.
+    /// </summary>
+    private void DropFilteredContacts()
+    {
+        if (!_filterChanged)
+        {
+            return;
+        }
+        _filterChanged = false;
+        var doomed = new List<(ulong, ulong)>();
+        foreach (ref var contact in _world.RawData.Contacts)
+        {
+            if (_shapeOwners.TryGetValue(contact.Key.Key1, out var a) && _shapeOwners.TryGetValue(contact.Key.Key2, out var b)
+                && (_layerMatrix[a.Layer] & (1u << b.Layer)) == 0)
+            {
+                doomed.Add((contact.Key.Key1, contact.Key.Key2));
+            }
+        }
+        foreach (var (key1, key2) in doomed)
+        {
+            if (_world.GetArbiter(key1, key2, out var arbiter))
+            {
+                var (body1, body2) = (arbiter.Body1, arbiter.Body2);
+                _world.Remove(arbiter);
+                // A resting body would otherwise sleep on where its support was.
+                foreach (var body in (ReadOnlySpan<JRigidBody>)[body1, body2])
+                {
+                    if (body.MotionType != MotionType.Static)
+                    {
+                        body.SetActivationState(true);
+                    }
+                }
+            }
+        }
+    }
+
     private void PrepareBodies(float dt)
     {
         bool stepChanged = dt != _settingsStep;
@@ -47,7 +95,7 @@ public sealed partial class PhysicsWorld
             bool rebuild = false;
             foreach (var collider in body.Colliders)
             {
-                collider.Layer = collider.SceneObject.Layer;
+                FollowLayer(collider);
                 // A child collider moved relative to its body, by game code or animation.
                 if (!ReferenceEquals(collider.SceneObject, body.SceneObject) && collider.Transform.Version != collider.SeenVersion)
                 {

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly HashSet<RigidBody> _dirtyBodies = [];
     private bool _dirty;
     private bool _jointsDirty;
+    private bool _filterChanged;
     private int _nextOrdinal;
     private float _settingsStep;
     private bool _disposed;
@@ -90,6 +91,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _layerMatrix[layerA] &= ~(1u << layerB);
             _layerMatrix[layerB] &= ~(1u << layerA);
         }
+        _filterChanged = true;
     }
 
     public bool GetLayerCollision(int layerA, int layerB)
@@ -137,6 +139,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         float dt = StepSeconds;
         PollStatics();
         PrepareBodies(dt);
+        DropFilteredContacts();
         _world.Step(dt, MultiThreaded);
         FinishBodies();
         DeliverEvents();

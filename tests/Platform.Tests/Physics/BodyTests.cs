@@ -275,3 +275,64 @@ public class BodyTests
         return new PhysicsMesh([.. v], faces);
     }
 }
+
+public class MaterialAndRepeatabilityTests
+{
+    [Fact]
+    public void BouncinessAndFrictionComeFromTheCollidersMaterial()
+    {
+        static float PeakAfterBounce(float bounciness)
+        {
+            using var scene = new PhysicsScene();
+            scene.Ground().Material = new PhysicsMaterial(0.6f, bounciness);
+            var ball = scene.Box(new Vector3(0f, 3f, 0f));
+            ball.SceneObject.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(0.6f, bounciness);
+            scene.Seconds(0.8f);
+            float peak = 0f;
+            for (int i = 0; i < 100; i++)
+            {
+                scene.Step();
+                peak = MathF.Max(peak, ball.Transform.Position.Y);
+            }
+            return peak;
+        }
+
+        static float SlideDistance(float friction)
+        {
+            using var scene = new PhysicsScene();
+            scene.Ground().Material = new PhysicsMaterial(friction, 0f);
+            var box = scene.Box(new Vector3(0f, 0.5f, 0f));
+            box.SceneObject.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(friction, 0f);
+            scene.Step(10);
+            box.Velocity = new Vector3(5f, 0f, 0f);
+            scene.Seconds(2f);
+            return box.Transform.Position.X;
+        }
+
+        Assert.True(PeakAfterBounce(0.9f) > 1.5f);
+        Assert.True(PeakAfterBounce(0f) < 0.6f);
+        Assert.True(SlideDistance(0f) > 9f);
+        Assert.True(SlideDistance(1f) < 2f);
+    }
+
+    [Fact]
+    public void TheSameSceneGivesTheSameStateRunAfterRun()
+    {
+        static string Run()
+        {
+            using var scene = new PhysicsScene();
+            scene.MeshFloor(cells: 10);
+            var bodies = new List<RigidBody>();
+            for (int i = 0; i < 6; i++)
+            {
+                var body = scene.Box(new Vector3(i * 0.4f - 1f, 1f + i * 1.1f, 0.3f * i), name: $"B{i}");
+                body.AngularVelocity = new Vector3(i, 0.5f, -i);
+                bodies.Add(body);
+            }
+            scene.Seconds(2f);
+            return string.Join(";", bodies.Select(b => $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R},{b.Transform.Position.Z:R},{b.Transform.Rotation.W:R}"));
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -33,6 +33,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void AKinematicBodyMovedThroughAStaticTriggerEntersAndLeavesIt()
+    {
+        using var scene = new PhysicsScene();
+        var gate = scene.Engine.CreateObject("Gate");
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        var log = gate.AddComponent<ContactLog>();
+        var mover = scene.Box(new Vector3(-3f, 0f, 0f), name: "Mover");
+        mover.IsKinematic = true;
+        for (int i = 0; i < 60; i++)
+        {
+            mover.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            scene.Step();
+        }
+
+        Assert.Equal(1, log.Count("TriggerEnter Mover"));
+        Assert.Equal(1, log.Count("TriggerExit Mover"));
+    }
+
+    [Fact]
     public void ABodyRestingInATriggerStaysInsideWhileAsleep()
     {
         using var scene = new PhysicsScene();
@@ -100,6 +119,24 @@ public class ContactTests
         Assert.True(ghost.Transform.Position.Y < -2f, $"ghost at {ghost.Transform.Position}");
         Assert.Empty(log.Events);
         Assert.Equal(0.5f, solid.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void ChangingTheMatrixOrALayerDuringPlayTakesEffectAtOnce()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var first = scene.Box(new Vector3(0f, 0.5f, 0f), name: "First");
+        var second = scene.Box(new Vector3(3f, 0.5f, 0f), name: "Second");
+        scene.Step(10);
+
+        scene.Physics.SetLayerCollision(0, 5, false);
+        first.SceneObject.Layer = 5;
+        scene.Physics.SetLayerCollision(0, 0, false);
+        scene.Seconds(1f);
+
+        Assert.True(first.Transform.Position.Y < -1f, $"first at {first.Transform.Position}");
+        Assert.True(second.Transform.Position.Y < -1f, $"second at {second.Transform.Position}");
     }
 
     [Fact]
