@@ -171,6 +171,7 @@ public sealed partial class VehicleController
         float ratio = speed / MathF.Max(SteerFalloffSpeed, 0.1f);
         float limit = highSpeedLock + (MaxSteerAngle - highSpeedLock) / (1f + ratio * ratio);
         limit = MathF.Min(limit, MaxSteerAngle);
+        SteerLimit = limit;
         float target = (CanControl && !InGarage ? _inputSteer : 0f) * limit;
         if (speed > 3f && forwardSpeed > 0f)
         {

@@ -200,6 +200,9 @@ public sealed partial class VehicleController : Component
     /// <summary>Steering angle of the front wheels, degrees, positive to the right.</summary>
     public float SteerAngle { get; private set; }
 
+    /// <summary>Steering lock at the present speed, degrees: what a full steering input turns the front wheels to.</summary>
+    public float SteerLimit { get; private set; } = 34f;
+
     /// <summary>Current gear: −1 reverse, 1 and up forward.</summary>
     public int Gear { get; private set; } = 1;
 
