@@ -4,7 +4,9 @@ using Streetline.Platform.Hosting;
 using Streetline.Platform.Input;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Persistence;
+using Streetline.Platform.Raylib.Audio;
 using Streetline.Platform.Raylib.Hosting;
+using Streetline.Platform.Raylib.UI;
 using Streetline.Scenes.Catalog;
 
 namespace Streetline.App;
@@ -87,7 +89,10 @@ public static class GameApp
             ScreenshotEvery = options.ScreenshotEvery,
         });
         host.Open();
+        using var interfaceRenderer = new RaylibUiRenderer(log);
+        host.Renderer.Overlays.Add(interfaceRenderer.Draw);
         using var engine = CreateEngine(data, log, headless: false);
+        engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)
         {
             engine.InputBackend = new ScriptedInputBackend(LoadScript(options), () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());

@@ -9,6 +9,12 @@ public sealed class WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// Four-sample anti-aliasing. On by default; STREETLINE_MSAA=0 turns it off, which a software renderer (Mesa
+    /// llvmpipe under Xvfb) needs for interactive frame rates: there it costs about five times the frame.
+    /// </summary>
+    public bool AntiAliasing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_MSAA") != "0";
+
     /// <summary>Frames to run before closing; null runs until the window is closed or the game quits.</summary>
     public int? Frames { get; init; }
 

@@ -69,6 +69,7 @@ public sealed class AdService : IEngineSystem
         }
         var service = new AdService(engine, settings);
         engine.AddSystem(service);
+        AdScreen.Create(engine, service);
         return service;
     }
 

@@ -19,14 +19,14 @@ public class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     /// <summary>Playback speed and pitch factor; 1 is the recording.</summary>
     public float Pitch
     {
         get => _pitch;
-        set => _pitch = Math.Clamp(value, -3f, 3f);
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
     }
 
     public bool Loop { get; set; }
@@ -52,6 +52,9 @@ public class AudioSource : Component
     /// <summary>True while a delayed play has not started yet.</summary>
     public bool IsDelayed => IsPlaying && _delayUntil >= 0;
 
+    /// <summary>Seconds into the clip where <see cref="Play"/> and <see cref="PlayDelayed"/> begin (clamped to the clip).</summary>
+    public float StartTime { get; set; }
+
     /// <summary>Play position in seconds within the clip.</summary>
     public float PlaybackTime { get; set; }
 
@@ -62,14 +65,14 @@ public class AudioSource : Component
     [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
-    /// <summary>Starts the clip from <see cref="PlaybackTime"/> 0 (or restarts it).</summary>
+    /// <summary>Starts the clip from <see cref="StartTime"/> (or restarts it).</summary>
     public void Play()
     {
         if (Clip is null)
         {
             return;
         }
-        PlaybackTime = 0f;
+        PlaybackTime = ClampedStart;
         _delayUntil = -1;
         IsPlaying = true;
         PlayCount++;
@@ -85,7 +88,8 @@ public class AudioSource : Component
         PlaybackTime = 0f;
         IsPlaying = true;
         PlayCount++;
-        _delayUntil = Engine.Time.GameTimeAsDouble + Math.Max(0f, delay);
+        // A delay that is not a number plays at once rather than leaving the source stuck with no time.
+        _delayUntil = Engine.Time.GameTimeAsDouble + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
     }
 
     /// <summary>Plays a clip once on top of whatever this source plays, at a volume scale.</summary>
@@ -98,6 +102,8 @@ public class AudioSource : Component
         _delayUntil = -1;
         PlaybackTime = 0f;
     }
+
+    private float ClampedStart => Clip is null || !float.IsFinite(StartTime) ? 0f : Math.Clamp(StartTime, 0f, Clip.Length);
 
     /// <summary>One-shot sounds waiting for the backend, which takes them each frame.</summary>
     public List<OneShot> OneShots { get; } = [];
@@ -143,7 +149,7 @@ public class AudioSource : Component
                 return;
             }
             // Start exactly at the due moment: the part of this frame past it is already played.
-            PlaybackTime = (float)(now - _delayUntil) * Math.Abs(_pitch);
+            PlaybackTime = ClampedStart + (float)(now - _delayUntil) * Math.Abs(_pitch);
             _delayUntil = -1;
             return;
         }
@@ -162,7 +168,14 @@ public class AudioSource : Component
         }
     }
 
-    protected override void OnDisable() => IsPlaying = false;
+    protected override void OnEnable() => Engine.Audio.Add(this);
+
+    protected override void OnDisable()
+    {
+        IsPlaying = false;
+        _delayUntil = -1;
+        Engine.Audio.Remove(this);
+    }
 
     /// <summary>A clip played once over the source's own sound.</summary>
     public readonly record struct OneShot(AudioClip Clip, float VolumeScale);

@@ -13,6 +13,10 @@ namespace Streetline.Platform.Input;
 /// 101 button Left down
 /// 102 button Left up
 /// 120 type ALEX
+/// 130 scroll -1
+/// 140 pad connected
+/// 141 pad axis LeftX -0.5
+/// 142 pad button South down
 /// 600 quit
 /// </code>
 /// </summary>
@@ -45,6 +49,26 @@ public sealed class InputScript
             s.AddTypedCharacter(c);
         }
     });
+
+    public InputScript Scroll(long frame, float delta) => At(frame, s => s.AddScroll(delta));
+
+    /// <summary>Drags with the left button (one synthesised touch) from one point to another over several frames.</summary>
+    public InputScript Drag(long frame, Vector2 from, Vector2 to, int frames = 10)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        Mouse(frame, from).Button(frame, MouseButton.Left, true);
+        for (int i = 1; i <= frames; i++)
+        {
+            Mouse(frame + i, Vector2.Lerp(from, to, i / (float)frames));
+        }
+        return Button(frame + frames + 1, MouseButton.Left, false);
+    }
+
+    public InputScript GamepadConnected(long frame, bool connected) => At(frame, s => s.GamepadConnected = connected);
+
+    public InputScript GamepadAxis(long frame, GamepadAxis axis, float value) => At(frame, s => s.SetGamepadAxis(axis, value));
+
+    public InputScript GamepadButton(long frame, GamepadButton button, bool down) => At(frame, s => s.SetGamepadButton(button, down));
 
     public InputScript Quit(long frame)
     {
@@ -111,19 +135,25 @@ public sealed class InputScript
         switch (w[1].ToLowerInvariant())
         {
             case "key":
-                script.Key(frame, Enum.Parse<Key>(w[2], ignoreCase: true), ParseDown(w[3]));
+                script.Key(frame, ParseName<Key>(w[2]), ParseDown(w[3]));
                 break;
             case "mouse":
                 script.Mouse(frame, new Vector2(float.Parse(w[2], CultureInfo.InvariantCulture), float.Parse(w[3], CultureInfo.InvariantCulture)));
                 break;
             case "button":
-                script.Button(frame, Enum.Parse<MouseButton>(w[2], ignoreCase: true), ParseDown(w[3]));
+                script.Button(frame, ParseName<MouseButton>(w[2]), ParseDown(w[3]));
                 break;
             case "click":
                 script.Click(frame, new Vector2(float.Parse(w[2], CultureInfo.InvariantCulture), float.Parse(w[3], CultureInfo.InvariantCulture)));
                 break;
             case "type":
                 script.Type(frame, string.Join(' ', w[2..]));
+                break;
+            case "scroll":
+                script.Scroll(frame, float.Parse(w[2], CultureInfo.InvariantCulture));
+                break;
+            case "pad":
+                ParsePad(script, frame, w);
                 break;
             case "quit":
                 script.Quit(frame);
@@ -132,6 +162,33 @@ public sealed class InputScript
                 throw new FormatException($"unknown event '{w[1]}'");
         }
     }
+
+    private static void ParsePad(InputScript script, long frame, string[] w)
+    {
+        switch (w[2].ToLowerInvariant())
+        {
+            case "connected":
+                script.GamepadConnected(frame, true);
+                break;
+            case "disconnected":
+                script.GamepadConnected(frame, false);
+                break;
+            case "axis":
+                script.GamepadAxis(frame, ParseName<GamepadAxis>(w[3]), float.Parse(w[4], CultureInfo.InvariantCulture));
+                break;
+            case "button":
+                script.GamepadButton(frame, ParseName<GamepadButton>(w[3]), ParseDown(w[4]));
+                break;
+            default:
+                throw new FormatException($"unknown pad event '{w[2]}'");
+        }
+    }
+
+    // Names only: a number would parse to a value outside the enum and fail later, far from the script line.
+    private static T ParseName<T>(string word) where T : struct, Enum =>
+        Enum.TryParse<T>(word, ignoreCase: true, out var value) && Enum.IsDefined(value) && !char.IsAsciiDigit(word[0]) && word[0] != '-'
+            ? value
+            : throw new FormatException($"'{word}' is not a {typeof(T).Name}");
 
     private static bool ParseDown(string word) => word.ToLowerInvariant() switch
     {

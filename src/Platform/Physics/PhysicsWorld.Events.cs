@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairKey> _stays = [];
     private readonly List<PairKey> _exits = [];
     private readonly List<Component> _recipients = [];
+    private readonly Stack<ContactSet> _spareSets = [];
 
     private enum Phase
     {
@@ -118,6 +119,9 @@ public sealed partial class PhysicsWorld
         foreach (var set in _contactsNext.Values)
         {
             set.Points.Clear();
+            set.Impulse = 0f;
+            set.Awake = false;
+            _spareSets.Push(set);
         }
         _contactsNext.Clear();
         var data = _world.RawData;
@@ -146,7 +150,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey.Of(first, second);
         if (!_contactsNext.TryGetValue(key, out var set))
         {
-            set = new ContactSet();
+            set = _spareSets.Count > 0 ? _spareSets.Pop() : new ContactSet();
             _contactsNext[key] = set;
         }
         set.Awake |= awake;

@@ -12,6 +12,10 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit> _scratchHits = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly HashSet<Collider> _overlapSeen = [];
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private DynamicTree.SweepCastFilterPost? _sweepPost;
+    private int _sweepMask;
+    private bool _sweepTriggers;
 
     /// <summary>
     /// The nearest hit along a ray from <paramref name="origin"/> in <paramref name="direction"/> (need not be unit
@@ -52,6 +56,44 @@ public sealed partial class PhysicsWorld
         var hits = RaycastAll(origin, direction, maxDistance, layerMask, triggers);
         RaycastHit.SortByDistance(hits);
         return hits;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
+    /// and reports the first collider it would touch within <paramref name="maxDistance"/>; the hit's distance is
+    /// how far the centre travelled, its point on the collider's surface. Colliders the sphere already overlaps at
+    /// the start are not hit.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
+    {
+        Flush();
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 0f) || !(radius > 0f) || !PhysicsConvert.IsFinite(origin) || float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            return false;
+        }
+        _sweepMask = layerMask ?? LayerMask.Everything;
+        _sweepTriggers = HitsTriggers(triggers);
+        var position = origin.ToJitter();
+        var d = (direction / length).ToJitter();
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        _sweepPre ??= proxy => proxy is IColliderShape owned && Accepts(owned.Collider, _sweepMask, _sweepTriggers);
+        _sweepPost ??= static result => result.Lambda > 0f;
+        if (!_world.DynamicTree.SweepCastSphere(radius, in position, in d, limit, _sweepPre, _sweepPost,
+                out var proxy, out _, out var onShape, out var normal, out float lambda)
+            || proxy is not IColliderShape hitShape)
+        {
+            return false;
+        }
+        var n = normal.ToNumerics();
+        if (Vector3.Dot(n, d.ToNumerics()) > 0f)
+        {
+            n = -n;
+        }
+        hit = MakeHit(hitShape.Collider, (Shape)proxy, onShape.ToNumerics(), n, lambda);
+        return true;
     }
 
     /// <summary>Colliders that overlap a sphere (world space), each once.</summary>
@@ -161,7 +203,10 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > limit)
+            bool hit = shape is ColliderShape placed
+                ? placed.CastRay(in o, in d, out var normal, out float lambda)
+                : shape.RayCast(in o, in d, out normal, out lambda);
+            if (!hit || lambda > limit)
             {
                 continue;
             }
@@ -169,13 +214,13 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var hit = MakeHit(owned.Collider, shape, origin + (d.ToNumerics() * lambda), normal.ToNumerics(), lambda);
+            var result = MakeHit(owned.Collider, shape, origin + (d.ToNumerics() * lambda), normal.ToNumerics(), lambda);
             if (nearestOnly)
             {
                 limit = lambda;
                 hits.Clear();
             }
-            hits.Add(hit);
+            hits.Add(result);
         }
     }
 

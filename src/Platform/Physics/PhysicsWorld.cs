@@ -41,9 +41,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             BroadPhaseFilter = _filters,
             NarrowPhaseFilter = _filters,
         };
-        // Headless runs (tests, scripted play) step on the calling thread, which keeps them repeatable and lets
-        // many engines run side by side; a windowed game uses Jitter2's worker threads.
-        MultiThreaded = !engine.Headless;
         Gravity = new Vector3(0f, -9.81f, 0f);
     }
 
@@ -57,7 +54,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         set => _world.Gravity = value.ToJitter();
     }
 
-    /// <summary>Step on Jitter2's worker threads (default in a window; headless runs step on the calling thread).</summary>
+    /// <summary>
+    /// Step on Jitter2's worker threads. Off by default: with a city's few dozen bodies the calling thread is as
+    /// fast (and faster once ray casts follow the step), runs repeat exactly, and engines can step side by side.
+    /// </summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>Solve in a repeatable order even when multithreaded; slower. Single-threaded steps repeat anyway.</summary>

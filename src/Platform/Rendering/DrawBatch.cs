@@ -25,13 +25,34 @@ public sealed class DrawBatch
 
     public int Count { get; private set; }
 
+    /// <summary>The box around every place drawn, world space.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Distance from the camera to the nearest place drawn, metres; solid draws go nearest first.</summary>
+    public float NearestDistance { get; internal set; }
+
     /// <summary>Local-to-world matrices of the places drawn; the first <see cref="Count"/> are valid.</summary>
     public ReadOnlySpan<Matrix4> Matrices => new(_matrices, 0, Count);
 
-    internal void Reset() => Count = 0;
-
-    internal void Add(in Matrix4 matrix)
+    internal void Reset()
     {
+        Count = 0;
+        NearestDistance = float.MaxValue;
+    }
+
+    internal void Add(in Matrix4 matrix, float distance, in Bounds bounds)
+    {
+        NearestDistance = MathF.Min(NearestDistance, distance);
+        if (Count == 0)
+        {
+            Bounds = bounds;
+        }
+        else
+        {
+            var all = Bounds;
+            all.Encapsulate(bounds);
+            Bounds = all;
+        }
         if (Count == _matrices.Length)
         {
             Array.Resize(ref _matrices, Count * 2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 
@@ -243,6 +244,7 @@ public sealed partial class Mesh : EngineObject
     /// Replaces the positions. A new vertex count resizes every other present attribute (new entries are zero);
     /// triangles must still reference existing vertices.
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
         RequireReadable();
@@ -283,18 +285,21 @@ public sealed partial class Mesh : EngineObject
     public void SetVertices(Vector3[] vertices) => SetVertices(new ReadOnlySpan<Vector3>(vertices ?? []));
 
     /// <summary>One normal per vertex, or an empty list to remove them.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetNormals(ReadOnlySpan<Vector3> normals) => SetAttribute(ref _normals, normals, nameof(Normals));
 
     public void SetNormals(List<Vector3> normals) => SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
 
     public void SetNormals(Vector3[] normals) => SetNormals(new ReadOnlySpan<Vector3>(normals ?? []));
 
+    [OverloadResolutionPriority(1)]
     public void SetTangents(ReadOnlySpan<Vector4> tangents) => SetAttribute(ref _tangents, tangents, nameof(Tangents));
 
     public void SetTangents(List<Vector4> tangents) => SetTangents(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tangents));
 
     public void SetTangents(Vector4[] tangents) => SetTangents(new ReadOnlySpan<Vector4>(tangents ?? []));
 
+    [OverloadResolutionPriority(1)]
     public void SetColors(ReadOnlySpan<Color> colors) => SetAttribute(ref _colors, colors, nameof(Colors));
 
     public void SetColors(List<Color> colors) => SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors));
@@ -302,6 +307,7 @@ public sealed partial class Mesh : EngineObject
     public void SetColors(Color[] colors) => SetColors(new ReadOnlySpan<Color>(colors ?? []));
 
     /// <summary>Sets channel <paramref name="channel"/> (0 to 7): one coordinate per vertex, or none to remove it.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetUVs(int channel, ReadOnlySpan<Vector2> uvs) => SetAttribute(ref _uvs[CheckChannel(channel)], uvs, $"UV channel {channel}");
 
     public void SetUVs(int channel, List<Vector2> uvs) => SetUVs(channel, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs));
@@ -329,6 +335,7 @@ public sealed partial class Mesh : EngineObject
     /// Replaces sub-mesh <paramref name="subMesh"/>'s triangles. The list's length must be a multiple of three and
     /// every index must name an existing vertex. Bounds are recomputed unless <paramref name="calculateBounds"/> is false.
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public void SetTriangles(ReadOnlySpan<int> triangles, int subMesh, bool calculateBounds = true)
     {
         RequireReadable();

@@ -30,6 +30,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emission starts over at the end of each cycle.</summary>
     public bool Looping { get; set; } = true;
 
+    /// <summary>Starts playing on the component's first frame.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Lifetime of each particle in seconds, chosen between the two values.</summary>
@@ -224,9 +225,11 @@ public sealed class ParticleSystem : Component
     /// <summary>The diameter of a particle now, from its age.</summary>
     public float SizeOf(in Particle particle) => particle.StartSize * MathUtil.LerpUnclamped(1f, EndSizeMultiplier, particle.NormalizedAge);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Engine.Rendering.Add(this);
+
+    // At start rather than at enable, so settings made right after the component is added are in force.
+    protected override void Start()
     {
-        Engine.Rendering.Add(this);
         if (PlayOnAwake && !IsPlaying)
         {
             Play();

@@ -43,6 +43,11 @@ public sealed class RenderFrameBuilder
         frame.ViewProjection = frame.Projection * frame.View;
         frame.Frustum = Frustum.FromViewProjection(frame.ViewProjection);
         frame.DrawDistance = MathF.Min(camera.FarClipPlane, world.Quality.DrawDistance);
+        if (frame.FogEnabled && frame.FogMode == FogMode.Linear)
+        {
+            // Beyond the end of linear fog everything is fog colour: no need to draw it.
+            frame.DrawDistance = MathF.Min(frame.DrawDistance, frame.FogEnd);
+        }
         frame.ClearWithSky = camera.ClearFlags == CameraClearFlags.Skybox;
         frame.BackgroundColor = camera.BackgroundColor;
 
@@ -53,6 +58,8 @@ public sealed class RenderFrameBuilder
         AddStaticBatches(world, frame);
         AddRenderers(world, frame);
         AddEffects(world, frame);
+        // Nearest first, so hidden surfaces fail the depth test before any shading.
+        frame.Opaque.Sort(static (a, b) => a.NearestDistance.CompareTo(b.NearestDistance));
         frame.Transparent.Sort(static (a, b) =>
         {
             int byDistance = b.Distance.CompareTo(a.Distance);
@@ -92,11 +99,12 @@ public sealed class RenderFrameBuilder
         foreach (var batch in world.StaticBatches)
         {
             batch.Refresh();
+            float batchSq = MathF.Min(maxSq, batch.MaxDistance * batch.MaxDistance);
             foreach (var part in batch.Parts)
             {
                 frame.Considered++;
                 var bounds = part.Bounds;
-                if (bounds.SqrDistance(position) > maxSq || !frame.Frustum.Intersects(bounds))
+                if (bounds.SqrDistance(position) > batchSq || !frame.Frustum.Intersects(bounds))
                 {
                     frame.Culled++;
                     continue;
@@ -109,7 +117,7 @@ public sealed class RenderFrameBuilder
                 }
                 var draw = GetBatch(frame, part.Mesh, 0, part.Material);
                 draw.IsStatic = true;
-                draw.Add(Matrix4.Identity);
+                draw.Add(Matrix4.Identity, MathF.Sqrt(bounds.SqrDistance(position)), bounds);
             }
         }
     }
@@ -163,7 +171,7 @@ public sealed class RenderFrameBuilder
                 }
                 else
                 {
-                    GetBatch(frame, mesh, s, material).Add(matrix);
+                    GetBatch(frame, mesh, s, material).Add(matrix, distance, bounds);
                 }
             }
         }
@@ -281,6 +289,7 @@ public sealed class RenderFrameBuilder
         if (!_batches.TryGetValue(key, out var batch))
         {
             _batches[key] = batch = new DrawBatch(mesh, subMesh, material);
+            batch.Reset();
         }
         if (batch.Count == 0)
         {

@@ -33,6 +33,9 @@ public sealed class StaticBatch
 
     public IReadOnlyList<StaticBatchPart> Parts => _parts;
 
+    /// <summary>Parts farther than this from the camera, in metres, are not drawn.</summary>
+    public float MaxDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Renderers drawn through this batch.</summary>
     public int MemberCount => _members.Count;
 
@@ -64,6 +67,10 @@ public sealed class StaticBatch
     private void Rebuild()
     {
         BuildCount++;
+        foreach (var part in _parts)
+        {
+            part.Mesh.IsDestroyed = true; // releases the old merged geometry in the renderer
+        }
         _parts.Clear();
         var groups = new Dictionary<(int X, int Z, Material Material), List<(Member Member, int SubMesh)>>();
         foreach (var member in _members)

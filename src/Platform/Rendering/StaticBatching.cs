@@ -10,10 +10,11 @@ public static class StaticBatching
 
     /// <summary>
     /// Merges every active, enabled mesh renderer under <paramref name="root"/> (itself included) that has a mesh
-    /// and is not batched yet. The objects must not move afterwards. Returns the batch, or null when there was
-    /// nothing to merge.
+    /// and is not batched yet. The objects must not move afterwards. Parts farther than
+    /// <paramref name="maxDistance"/> metres from the camera are not drawn (small props need not reach the horizon).
+    /// Returns the batch, or null when there was nothing to merge.
     /// </summary>
-    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize)
+    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(cellSize, 0f);
@@ -25,7 +26,7 @@ public static class StaticBatching
         {
             return null;
         }
-        var batch = new StaticBatch(renderers, cellSize);
+        var batch = new StaticBatch(renderers, cellSize) { MaxDistance = maxDistance };
         engine.Rendering.Add(batch);
         return batch;
     }

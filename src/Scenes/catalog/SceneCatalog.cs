@@ -1,4 +1,7 @@
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.Adsdemo;
+using Streetline.Scenes.Demo;
+using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
 
@@ -9,10 +12,16 @@ public static class SceneCatalog
     public const int Garage = 1;
     public const int City = 2;
 
+    /// <summary>The interface toolkit's demo scene.</summary>
+    public const string UiDemo = "ui-demo";
+
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(Loader, "Loader", new DelegateSceneBuilder(scene => scene.CreateObject("Loader")));
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
+        scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
+        scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
+        scenes.Register(DemoScene.Name, DemoScene.Builder);
     }
 }

@@ -264,6 +264,37 @@ public class BodyTests
         Assert.True(hanging.Transform.Position.Y < 3f);
     }
 
+    [Fact]
+    public void CopiesOfACarTemplateAreSeparateBodiesWithTheirOwnColliders()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var template = scene.Engine.CreateObject("CarTemplate");
+        var shell = scene.Engine.CreateObject("Shell", template.Transform);
+        shell.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+        var templateBody = template.AddComponent<RigidBody>();
+        templateBody.Mass = 1200f;
+        templateBody.CenterOfMass = new Vector3(0f, -0.3f, 0f);
+        template.MakeTemplate();
+
+        var a = scene.Engine.Instantiate(template, new Vector3(-5f, 2f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
+        var b = scene.Engine.Instantiate(template, new Vector3(5f, 2f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
+        scene.Seconds(2f);
+        b.Velocity = new Vector3(0f, 5f, 0f);
+        scene.Step();
+
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.Null(templateBody.JBody);
+        Assert.Equal(0.5f, a.Transform.Position.Y, 0.03f);
+        Assert.Equal(1200f, a.Mass);
+        Assert.Equal(new Vector3(0f, -0.3f, 0f), a.CenterOfMass);
+        var aBox = Assert.Single(a.Colliders);
+        var bBox = Assert.Single(b.Colliders);
+        Assert.NotSame(aBox, bBox);
+        Assert.True(b.Velocity.Y > 4f);
+        Assert.True(a.Velocity.Length() < 0.1f);
+    }
+
     internal static PhysicsMesh UnitCube()
     {
         var v = new List<Vector3>();

@@ -78,6 +78,24 @@ public class QueryTests
     }
 
     [Fact]
+    public void ASphereCastStopsWhereTheSphereFirstTouches()
+    {
+        var (scene, walls) = Walls();
+        using var owner = scene;
+        Assert.True(scene.Physics.SphereCast(new Vector3(0f, 1.8f, 0f), 0.5f, Vector3.UnitX, out var hit));
+        Assert.Same(walls[0], hit.Collider);
+        Assert.Equal(1.4f, hit.Distance, 0.01f);
+        Assert.Equal(1.9f, hit.Point.X, 0.01f);
+        Assert.Equal(-1f, hit.Normal.X, 0.01f);
+        // Passing above the 4 m high walls: the ray would miss, the sphere's edge still touches.
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 2.3f, 0f), Vector3.UnitX, out _));
+        Assert.True(scene.Physics.SphereCast(new Vector3(0f, 2.3f, 0f), 0.5f, Vector3.UnitX, out _));
+        Assert.False(scene.Physics.SphereCast(new Vector3(0f, 1.8f, 0f), 0.5f, Vector3.UnitX, out _, 1f));
+        Assert.True(scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out hit, layerMask: LayerMask.Of(9)));
+        Assert.Same(walls[2], hit.Collider);
+    }
+
+    [Fact]
     public void ARayDownOntoAMeshRoadNamesTheTriangleAndItsCornerWeights()
     {
         using var scene = new PhysicsScene();

@@ -1,0 +1,10 @@
+namespace Streetline.Platform.UI;
+
+/// <summary>How a control looks right now.</summary>
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

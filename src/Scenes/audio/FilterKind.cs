@@ -1,0 +1,8 @@
+namespace Streetline.Scenes.Audio;
+
+internal enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

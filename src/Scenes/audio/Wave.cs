@@ -1,0 +1,9 @@
+namespace Streetline.Scenes.Audio;
+
+internal enum Wave
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}
