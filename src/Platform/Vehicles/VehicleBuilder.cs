@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Physics;
+using Streetline.Platform.Scenes;
 
 namespace Streetline.Platform.Vehicles;
 
@@ -15,9 +16,13 @@ public static class VehicleBuilder
     public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
     /// <summary>Makes a car object with body, wheels and controller at a pose; mass in kilograms.</summary>
-    public static VehicleController CreateCar(Engine engine, string name, Vector3 position, Quaternion rotation, float mass = 1250f, bool template = false)
+    public static VehicleController CreateCar(Engine engine, string name, Vector3 position, Quaternion rotation, float mass = 1250f, bool template = false) =>
+        CreateCar(engine.ActiveScene, name, position, rotation, mass, template);
+
+    /// <summary>Makes the car in a given scene (a scene being built need not be the active one yet).</summary>
+    public static VehicleController CreateCar(Scene scene, string name, Vector3 position, Quaternion rotation, float mass = 1250f, bool template = false)
     {
-        var car = engine.CreateObject(name);
+        var car = scene.CreateObject(name);
         if (template)
         {
             car.MakeTemplate();
@@ -36,7 +41,7 @@ public static class VehicleBuilder
         {
             bool front = i < 2;
             bool left = i % 2 == 0;
-            var wheelObject = engine.CreateObject(WheelNames[i], car.Transform);
+            var wheelObject = scene.CreateObject(WheelNames[i], car.Transform);
             wheelObject.Transform.LocalPosition = new Vector3(left ? -0.78f : 0.78f, 0.34f, front ? 1.35f : -1.3f);
             var wheel = wheelObject.AddComponent<VehicleWheel>();
             wheel.Radius = 0.34f;

@@ -1,6 +1,7 @@
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.Demo;
+using Streetline.Scenes.Drive;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
@@ -23,5 +24,6 @@ public static class SceneCatalog
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, DemoScene.Builder);
+        scenes.Register(DriveScene.Name, DriveScene.Builder);
     }
 }
