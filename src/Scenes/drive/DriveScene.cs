@@ -51,7 +51,8 @@ public static class DriveScene
 
         var cars = new DriveCars(materials);
         var lane = track.InnerLane;
-        int start = track.Loop.FindIndex(p => p.X < -55f && p.Z > 0f);
+        // On the top straight, heading east (clockwise round the loop).
+        int start = track.Loop.FindIndex(p => p.X < -60f && p.Z > DriveTrack.HalfDepth - 1f);
         var player = cars.Create(scene, "Player", lane[start], 90f, 0);
         player.SceneObject.Tag = "Player";
 
@@ -99,7 +100,10 @@ public static class DriveScene
 
         var grass = new Material("Grass") { Color = new Color(0.28f, 0.42f, 0.2f), Smoothness = 0.05f };
         var ground = new MeshBuilder { TextureScale = 8f };
-        ground.AddQuad(new Vector3(-400f, 0f, 400f), new Vector3(400f, 0f, 400f), new Vector3(400f, 0f, -400f), new Vector3(-400f, 0f, -400f), Vector3.UnitY);
+        // The grass is drawn half a metre below the ground's collider: the window's depth buffer cannot tell the
+        // road from grass a few centimetres under it. Buildings reach down to it.
+        const float grassY = -0.5f;
+        ground.AddQuad(new Vector3(-400f, grassY, 400f), new Vector3(400f, grassY, 400f), new Vector3(400f, grassY, -400f), new Vector3(-400f, grassY, -400f), Vector3.UnitY);
         var groundObject = Place("Ground", ground.ToMesh("Ground"), grass);
         var slab = groundObject.AddComponent<BoxCollider>();
         slab.Center = new Vector3(0f, -0.5f, 0f);
@@ -163,9 +167,9 @@ public static class DriveScene
                 continue;
             }
             var building = Place("Building", blockMesh, m.Facade, m.Roof);
-            building.Transform.Position = centre;
-            building.Transform.LocalScale = size;
-            building.AddComponent<BoxCollider>();
+            building.Transform.Position = centre + new Vector3(0f, grassY, 0f);
+            building.Transform.LocalScale = size + new Vector3(0f, -grassY, 0f);
+            building.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.5f, 0f);
             placed++;
         }
         world.AddComponent<DemoBatcher>();
