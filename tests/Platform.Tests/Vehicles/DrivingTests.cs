@@ -164,6 +164,23 @@ public class DrivingTests
         Assert.True(car.Speed > 10f);
     }
 
+    [Fact]
+    public void TheSameKeysGiveTheSameDriveRunAfterRun()
+    {
+        static (Vector3, Quaternion, float) Drive()
+        {
+            using var scene = new DrivingScene();
+            scene.Ground();
+            var car = scene.Car(player: true);
+            scene.Engine.Vehicles.HandlingPreset = HandlingPreset.Drift;
+            scene.Host.UseScript(new InputScript().Hold(10, 250, Key.W).Hold(120, 200, Key.D).Hold(150, 170, Key.Space));
+            scene.Seconds(2.5f);
+            return (car.Transform.Position, car.Transform.Rotation, car.Rpm);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
+
     private static float BrakingDistance(float grip, bool abs)
     {
         using var scene = new DrivingScene();
