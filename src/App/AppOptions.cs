@@ -18,9 +18,15 @@ public sealed class AppOptions
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         open the window full screen
-          --scene NAME         start in the named scene instead of the loader
+          --scene NAME         start in the named scene instead of the loader; "--scene track-demo [FILE]"
+                               shows a built track file (default: the showcase)
           --script FILE        scripted input, one event a line ("30 key W down")
+          --out DIR            where an authoring command writes its files (default: the current folder)
           --help               show this text
+
+        Authoring commands:
+          track build FILE     build the tracks of a track file and write FILE's name .glb with the built roads
+          track update FILE    build, apply the file's edits, update the build and print what was reused
 
         The data folder is $STREETLINE_DATA_DIR, else $XDG_DATA_HOME/streetline, else ~/.local/share/streetline.
         """;
@@ -46,6 +52,9 @@ public sealed class AppOptions
     public string? ScriptFile { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Output folder of the authoring commands.</summary>
+    public string? OutDir { get; private set; }
 
     /// <summary>Everything after the options (sub-commands such as "track build FILE").</summary>
     public List<string> Rest { get; } = [];
@@ -88,6 +97,9 @@ public sealed class AppOptions
                     break;
                 case "--script":
                     options.ScriptFile = Value(args, ref i, arg);
+                    break;
+                case "--out":
+                    options.OutDir = Value(args, ref i, arg);
                     break;
                 case "--help" or "-h":
                     options.Help = true;

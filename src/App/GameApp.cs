@@ -31,6 +31,20 @@ public static class GameApp
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Scene == Scenes.Tracks.Demo.TrackDemoScene.Name && options.Rest.Count <= 1)
+        {
+            // The demo shows the named track file, or the showcase.
+            Scenes.Tracks.Demo.TrackDemoScene.FilePath = options.Rest.Count == 1 ? options.Rest[0] : null;
+        }
+        else if (options.Rest.Count > 0)
+        {
+            if (options.Rest[0] == "track")
+            {
+                return Authoring.TrackCommand.Run(options.Rest, options.OutDir, Console.Out, Console.Error);
+            }
+            Console.Error.WriteLine($"Unknown command '{string.Join(' ', options.Rest)}'. Try --help.");
+            return 2;
+        }
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());

@@ -34,7 +34,7 @@ public sealed class RecordingHostServices : IRacetrackHostServices, IDisposable
         RuntimeRacetrackHostServices.Instance.SetTransformParent(transform, parent);
     }
 
-    public void GenerateSecondaryUVSet(object mesh) => Calls.Add((nameof(GenerateSecondaryUVSet), mesh));
+    public void GenerateSecondaryUVSet(Streetline.Platform.Rendering.Mesh mesh) => Calls.Add((nameof(GenerateSecondaryUVSet), mesh));
 
     public void Dispose() => RacetrackHostServices.Instance = _previous;
 }

@@ -68,7 +68,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (ShowFrameRate)
         {
-            Raylib_cs.Raylib.DrawFPS(10, 10);
+            // Bottom left, clear of the interface's top bar.
+            Raylib_cs.Raylib.DrawFPS(10, Raylib_cs.Raylib.GetScreenHeight() - 28);
         }
         if (ShowStatistics && _scene is { } scene)
         {

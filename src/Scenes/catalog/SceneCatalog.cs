@@ -23,7 +23,12 @@ public static class SceneCatalog
         scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
-        scenes.Register(DemoScene.Name, DemoScene.Builder);
+        scenes.Register(DemoScene.Name, new DelegateSceneBuilder(scene =>
+        {
+            DemoScene.Build(scene);
+            UiDemoContent.Build(scene, withBackdrop: false);
+        }));
+        scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
         scenes.Register(DriveScene.Name, DriveScene.Builder);
     }
 }

@@ -2,6 +2,8 @@ using Streetline.Platform.Core;
 
 namespace Streetline.Track.Mesh;
 
+using Mesh = Streetline.Platform.Rendering.Mesh;
+
 /// <summary>
 /// How the track code reports and carries out its changes to the scene, so that an authoring host can record them
 /// (for undo, for marking the scene changed) and do them its own way. Main thread only.
@@ -21,5 +23,5 @@ public interface IRacetrackHostServices
     void SetTransformParent(Transform transform, Transform? parent);
 
     /// <summary>Generates the mesh's secondary texture-coordinate set (for baked lighting).</summary>
-    void GenerateSecondaryUVSet(object mesh);
+    void GenerateSecondaryUVSet(Mesh mesh);
 }

@@ -2,6 +2,8 @@ using Streetline.Platform.Core;
 
 namespace Streetline.Track.Mesh;
 
+using Mesh = Streetline.Platform.Rendering.Mesh;
+
 /// <summary>
 /// The host services of the game's run time: reports are ignored, objects are destroyed by the engine (at once
 /// under an authoring tool, else at the end of the frame) and re-parenting is done directly.
@@ -22,7 +24,7 @@ public sealed class RuntimeRacetrackHostServices : IRacetrackHostServices
     {
     }
 
-    public void GenerateSecondaryUVSet(object mesh)
+    public void GenerateSecondaryUVSet(Mesh mesh)
     {
     }
 

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Streetline.Platform.Core;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
+using Streetline.Scenes.Tracks.Templates;
+using Streetline.Track.Mesh;
+
+namespace Streetline.Scenes.Tracks.Demo;
+
+/// <summary>
+/// Shows a built track file: the tracks are loaded and built when the scene starts, on open ground under the sun,
+/// and a free camera chases slowly along the first track. A file that does not load is reported in the log and the
+/// ground is shown alone.
+/// </summary>
+public static class TrackDemoScene
+{
+    public const string Name = "track-demo";
+
+    /// <summary>The track file to show; none shows the showcase. Set by the host before the scene loads.</summary>
+    public static string? FilePath { get; set; }
+
+    public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var env = engine.Rendering.Environment;
+        env.FogStart = 150f;
+        env.FogEnd = 700f;
+        var sunObject = scene.CreateObject("Sun");
+        sunObject.Transform.Rotation = Rotations.Euler(38f, 120f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        env.Sun = sun;
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 1000f;
+        var chase = cameraObject.AddComponent<TrackDemoCamera>();
+        cameraObject.Transform.Position = new Vector3(0f, 30f, -40f);
+
+        var library = TrackTemplateLibrary.Create(engine, scene);
+        scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
+        var result = FilePath is null
+            ? TrackFile.Parse(ShowcaseTrack.ReadJson(), engine, library.Templates, scene)
+            : TrackFile.Load(FilePath, engine, library.Templates, scene);
+        AddGround(scene);
+        if (!result.Succeeded)
+        {
+            engine.Log.Error($"Track demo: {FilePath ?? ShowcaseTrack.FileName}: {result.Error}");
+            return;
+        }
+        var content = result.File;
+        JunctionPiece.AddTo(content, library.Materials);
+        foreach (var track in content.Tracks)
+        {
+            RacetrackBuilder.Build(track, generateSecondaryUVs: false);
+        }
+        chase.Track = content.Tracks[0];
+        engine.Log.Info($"Track demo: {content.Name} built, {content.Root.GetComponentsInChildren<RacetrackTemplateCopy>().Count} template copies.");
+    }
+
+    // Open ground a little below the road surface, so that piers and road edges stand in something.
+    private static void AddGround(Scene scene)
+    {
+        var ground = scene.CreateObject("Ground");
+        ground.IsStatic = true;
+        var mesh = new Mesh("Ground");
+        const float size = 1500f;
+        mesh.SetVertices([new(-size, -0.3f, -size), new(-size, -0.3f, size), new(size, -0.3f, size), new(size, -0.3f, -size)]);
+        mesh.SetNormals([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        mesh.SetUVs(0, [Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX]);
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        ground.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var grass = new Material("Ground") { Color = new Color(0.36f, 0.45f, 0.27f), Smoothness = 0.05f };
+        ground.AddComponent<MeshRenderer>().SharedMaterial = grass;
+    }
+}
