@@ -119,7 +119,13 @@ public sealed class ChaseCamera : Component
 
         var position = _placed ? Vector3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-Smoothing * 1.5f * dt)) : wanted;
         _placed = true;
-        position = KeepClear(car, look, position);
+        var clear = KeepClear(car, look, position);
+        if (_mode == ChaseCameraMode.Cinematic && Vector3.Distance(clear, position) > 0.5f)
+        {
+            // The orbit is behind a wall here: swing on quickly to where the car can be seen.
+            _orbitAngle = (_orbitAngle + 4f * OrbitSpeed * dt) % 360f;
+        }
+        position = clear;
         Transform.SetPositionAndRotation(position, Rotations.LookRotation(MathUtil.SafeNormalize(look - position) is var d && d != Vector3.Zero ? d : Vector3.UnitZ));
     }
 
