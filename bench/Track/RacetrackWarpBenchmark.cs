@@ -11,9 +11,10 @@ namespace Streetline.Bench.Track;
 using Mesh = Streetline.Platform.Rendering.Mesh;
 
 /// <summary>
-/// Warping one dense road mesh (40 vertices across, a ring every 0.02 along 4 units: 8,040 vertices) onto a banked,
-/// widening, turning stretch of path, with normals, tangents and generated texture coordinates. Vertices per second
-/// = 8,040 / the time of one warp.
+/// Warping one dense road mesh (40 vertices across, a ring every 0.02 or 0.04 along 4 units: 8,040 or 4,040
+/// vertices) onto a banked, widening, turning stretch of path, with normals, tangents and generated texture
+/// coordinates, and the same as a collision mesh (positions only). Vertices per second = vertex count / the time of
+/// one warp. Above about 7,000 vertices the mesh's arrays go to the large-object heap, which costs extra collections.
 /// </summary>
 [MemoryDiagnoser]
 public class RacetrackWarpBenchmark
@@ -26,13 +27,16 @@ public class RacetrackWarpBenchmark
     private RacetrackUVGenerator[] _generators = null!;
     private Matrix4 _templateFromMesh;
 
+    [Params(0.02f, 0.04f)]
+    public float RingStep { get; set; } = 0.02f;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         var engine = _host.Engine;
         var xs = Enumerable.Range(0, 40).Select(i => -5f + 10f * i / 39f).ToArray();
-        var mesh = BenchTrackContent.Strip("Dense road", xs, new float[40], 0.02f);
+        var mesh = BenchTrackContent.Strip("Dense road", xs, new float[40], RingStep);
         var root = engine.CreateObject("Dense template");
         var template = root.AddComponent<RacetrackMeshTemplate>();
         var road = engine.CreateObject("Road", root.Transform);

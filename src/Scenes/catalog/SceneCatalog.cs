@@ -1,6 +1,7 @@
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.Demo;
+using Streetline.Scenes.Drive;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
@@ -28,5 +29,6 @@ public static class SceneCatalog
             UiDemoContent.Build(scene, withBackdrop: false);
         }));
         scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
+        scenes.Register(DriveScene.Name, DriveScene.Builder);
     }
 }

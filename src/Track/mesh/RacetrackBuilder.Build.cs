@@ -201,12 +201,14 @@ public static partial class RacetrackBuilder
         }
     }
 
+    // A copy is never looked into for further copies: a copy found inside another (from a template that carried
+    // one) belongs to the outer copy and goes with it.
     private static List<RacetrackTemplateCopy> CollectTemplateCopies(List<RacetrackCurve> curves)
     {
         var copies = new List<RacetrackTemplateCopy>();
         foreach (var curve in curves)
         {
-            copies.AddRange(RacetrackHierarchy.ActiveComponents<RacetrackTemplateCopy>(curve.SceneObject));
+            copies.AddRange(RacetrackHierarchy.ActiveOutermostComponents<RacetrackTemplateCopy>(curve.SceneObject));
         }
         return copies;
     }

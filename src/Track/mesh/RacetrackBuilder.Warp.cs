@@ -178,11 +178,12 @@ public static partial class RacetrackBuilder
                     // A material slot without a sub-mesh draws nothing to claim.
                     continue;
                 }
-                var triangles = mesh.GetTriangles(sub);
-                for (int i = 0; i + 2 < triangles.Length; i += 3)
+                var triangles = scratch.Triangles;
+                mesh.GetTriangles(triangles, sub);
+                for (int i = 0; i + 2 < triangles.Count; i += 3)
                 {
                     int i0 = triangles[i], i1 = triangles[i + 1], i2 = triangles[i + 2];
-                    if (FacesSide(g.Side, MathUtil.SafeNormalize(Vector3.Cross(v[i1] - v[i0], v[i2] - v[i0])), cmax))
+                    if (FacesSide(g.Side, FaceNormal(v[i0], v[i1], v[i2]), cmax))
                     {
                         claims[i0] = k;
                         claims[i1] = k;
@@ -193,6 +194,14 @@ public static partial class RacetrackBuilder
             }
         }
         return any ? claims : null;
+    }
+
+    /// <summary>The unit normal of a triangle, (b − a) × (c − a) normalised; zero for a degenerate one, as the engine normalises.</summary>
+    private static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float length = n.Length();
+        return length > 1E-05f ? n * (1f / length) : Vector3.Zero;
     }
 
     private static bool FacesSide(RacetrackUVGenerationSide side, Vector3 n, float cmax) => side switch
@@ -330,6 +339,9 @@ public static partial class RacetrackBuilder
         public Vector2[] UV = [];
         public int[] Claims = [];
         public int[] FrameOf = [];
+
+        /// <summary>A sub-mesh's triangle list, read into a list kept between meshes rather than a new array each time.</summary>
+        public readonly List<int> Triangles = [];
         public float[] TrackZ = [];
         public float[] WidenedX = [];
         public readonly WarpFrames Frames = new();

@@ -20,6 +20,45 @@ internal static class RacetrackHierarchy
         return result;
     }
 
+    /// <summary>
+    /// The components of type T on <paramref name="root"/>'s active descendants (and itself), not looking inside an
+    /// object that carries one: for finding the template copies under a curve without walking through every copy.
+    /// </summary>
+    public static List<T> ActiveOutermostComponents<T>(SceneObject root) where T : Component
+    {
+        var result = new List<T>();
+        if (root.ActiveSelf || root.IsTemplate)
+        {
+            CollectOutermost(root, result);
+        }
+        return result;
+    }
+
+    private static void CollectOutermost<T>(SceneObject obj, List<T> result) where T : Component
+    {
+        int before = result.Count;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T match && !components[i].IsDestroyed)
+            {
+                result.Add(match);
+            }
+        }
+        if (result.Count > before)
+        {
+            return;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.ActiveSelf)
+            {
+                CollectOutermost(children[i].SceneObject, result);
+            }
+        }
+    }
+
     /// <summary>The first component of type T on <paramref name="root"/> or its active descendants, or null.</summary>
     public static T? FirstActiveComponent<T>(SceneObject root, Func<T, bool> accept) where T : class
     {
@@ -30,36 +69,41 @@ internal static class RacetrackHierarchy
         return FindFirst(root, accept);
     }
 
+    // Indexed loops: the read-only list views would box an enumerator for every object visited.
     private static void Collect<T>(SceneObject obj, List<T> result) where T : class
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is T match && !component.IsDestroyed)
+            if (components[i] is T match && !components[i].IsDestroyed)
             {
                 result.Add(match);
             }
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.ActiveSelf)
+            if (children[i].SceneObject.ActiveSelf)
             {
-                Collect(child.SceneObject, result);
+                Collect(children[i].SceneObject, result);
             }
         }
     }
 
     private static T? FindFirst<T>(SceneObject obj, Func<T, bool> accept) where T : class
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is T match && !component.IsDestroyed && accept(match))
+            if (components[i] is T match && !components[i].IsDestroyed && accept(match))
             {
                 return match;
             }
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.ActiveSelf && FindFirst(child.SceneObject, accept) is { } found)
+            if (children[i].SceneObject.ActiveSelf && FindFirst(children[i].SceneObject, accept) is { } found)
             {
                 return found;
             }

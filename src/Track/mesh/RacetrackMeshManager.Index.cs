@@ -46,6 +46,9 @@ public sealed partial class RacetrackMeshManager
         indexedCount = SceneMeshes.Count;
     }
 
+    // The next lookup indexes the list afresh.
+    private void DropIndex() => index = null;
+
     private void RebuildIndex()
     {
         index = new Dictionary<(Mesh, int, int), RacetrackMeshReference>(SceneMeshes.Count, KeyComparer.Instance);

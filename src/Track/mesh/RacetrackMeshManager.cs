@@ -75,22 +75,12 @@ public sealed partial class RacetrackMeshManager : Component
         // One pass over the scene's active objects, mesh components first and collision meshes after, as the
         // two lists would come; no per-object lists are made.
         var colliders = new List<RacetrackCollisionMesh>();
-        foreach (var obj in Engine.AllObjects(includeInactive: false))
+        var engine = Engine;
+        foreach (var scene in new[] { engine.ActiveScene, engine.PersistentScene })
         {
-            foreach (var component in obj.Components)
+            foreach (var root in scene.RootObjects)
             {
-                if (component.IsDestroyed)
-                {
-                    continue;
-                }
-                if (component is Platform.Rendering.MeshFilter filter)
-                {
-                    Count(byMesh, filter.SharedMesh, filter);
-                }
-                else if (component is RacetrackCollisionMesh collider)
-                {
-                    colliders.Add(collider);
-                }
+                CountInHierarchy(byMesh, root, colliders);
             }
         }
         foreach (var collider in colliders)
@@ -100,8 +90,38 @@ public sealed partial class RacetrackMeshManager : Component
 
         SceneMeshes.RemoveAll(r => r.RefCount == 0);
         SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
-        RebuildIndex();
+        DropIndex();
         AreTemplatesUpToDate = true;
+    }
+
+    private static void CountInHierarchy(Dictionary<Mesh, RacetrackMeshReference> byMesh, SceneObject obj, List<RacetrackCollisionMesh> colliders)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            if (component is Platform.Rendering.MeshFilter filter)
+            {
+                Count(byMesh, filter.SharedMesh, filter);
+            }
+            else if (component is RacetrackCollisionMesh collider)
+            {
+                colliders.Add(collider);
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CountInHierarchy(byMesh, children[i].SceneObject, colliders);
+        }
     }
 
     private static void Count(Dictionary<Mesh, RacetrackMeshReference> byMesh, Mesh? mesh, Component user)
@@ -122,9 +142,10 @@ public sealed partial class RacetrackMeshManager : Component
     {
         for (; node is not null; node = node.Parent)
         {
-            foreach (var component in node.SceneObject.Components)
+            var components = node.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is RacetrackTemplateCopy copy && !copy.IsDestroyed)
+                if (components[i] is RacetrackTemplateCopy copy && !copy.IsDestroyed)
                 {
                     return copy;
                 }
