@@ -2,6 +2,7 @@ using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
+using Streetline.Scenes.Drive;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
@@ -29,6 +30,7 @@ public static class SceneCatalog
             UiDemoContent.Build(scene, withBackdrop: false);
         }));
         scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
+        scenes.Register(DriveScene.Name, DriveScene.Builder);
         scenes.Register(ModelsScene.Name, ModelsScene.Builder);
         scenes.Register(ModelsScene.NightName, ModelsScene.NightBuilder);
     }

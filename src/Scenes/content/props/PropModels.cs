@@ -351,7 +351,7 @@ public sealed class PropModels
                 {
                     m.Use(0, i == 0 ? Swatch.Leaf : Swatch.LeafDark);
                     float a = i * 2.1f + variant;
-                    m.Ball(new Vector3(MathF.Cos(a) * 0.35f, 0.45f, MathF.Sin(a) * 0.35f) * scale, new Vector3(0.6f, 0.5f, 0.6f) * scale, 1);
+                    m.Ball(new Vector3(MathF.Cos(a) * 0.35f, 0.45f, MathF.Sin(a) * 0.35f) * scale, new Vector3(0.6f, 0.5f, 0.6f) * scale, 2);
                 }
                 break;
             default:

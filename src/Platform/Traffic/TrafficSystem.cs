@@ -1,0 +1,467 @@
+using System.Numerics;
+using Streetline.Platform.Core;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Navigation;
+using Streetline.Platform.Vehicles;
+
+namespace Streetline.Platform.Traffic;
+
+/// <summary>
+/// City traffic: after <see cref="Initialize"/> it keeps <see cref="VehicleCount"/> cars from a
+/// <see cref="TrafficVehiclePool"/> driving the lanes of the lane graph around a centre (the player's car). New cars
+/// appear no closer than the add distance, out of sight; cars farther than the remove distance go. Cars within
+/// <see cref="SimulationDistance"/> are real bodies; farther ones slide along their lanes kinematically. Distances
+/// in metres. Randomness comes from <see cref="Seed"/>, so a headless run repeats. Main thread only.
+/// </summary>
+public sealed class TrafficSystem : Component
+{
+    /// <summary>The lanes driven; null uses the engine's navigation graph.</summary>
+    [NonSerialized] public LaneGraph? Graph;
+
+    /// <summary>The player's car; traffic is generated around it when no centre is given.</summary>
+    public Transform? Player;
+
+    /// <summary>Cars nearer than this to the centre are real bodies.</summary>
+    public float SimulationDistance = 90f;
+
+    /// <summary>Depth of the ring beyond the add distance in which new cars appear.</summary>
+    public float SpawnBand = 40f;
+
+    /// <summary>Least gap between two cars, metres; cars keep it and spawns respect it.</summary>
+    public float MinimumGap = 9f;
+
+    /// <summary>Areas of the graph traffic drives (a mask of the lanes' area bits).</summary>
+    public int AreaMask = NavigationSystem.AllAreas;
+
+    public int Seed = 1;
+
+    [NonSerialized] private readonly List<TrafficCar> _cars = [];
+    [NonSerialized] private readonly List<(Vector3 Centre, float Radius)> _disabled = [];
+    [NonSerialized] private Random? _random;
+    [NonSerialized] private Transform? _centre;
+    [NonSerialized] private TrafficVehiclePool? _pool;
+    [NonSerialized] private bool _initialised;
+    [NonSerialized] private int _spawned;
+
+    /// <summary>Cars wanted; <see cref="SetTrafficDensity"/> changes it.</summary>
+    public int VehicleCount { get; private set; }
+
+    /// <summary>New cars appear no closer to the centre than this.</summary>
+    public float AddDistance { get; private set; } = 150f;
+
+    /// <summary>Cars farther from the centre than this are removed (never inside the ring where cars appear).</summary>
+    public float RemoveDistance { get; private set; } = 150f;
+
+    /// <summary>The cars driving now.</summary>
+    public IReadOnlyList<TrafficCar> Vehicles => _cars;
+
+    /// <summary>Where traffic is generated around: the given centre, else <see cref="Player"/>, else the active player vehicle.</summary>
+    public Vector3? CentrePosition
+    {
+        get
+        {
+            if (_centre is { SceneObject.IsDestroyed: false })
+            {
+                return _centre.Position;
+            }
+            if (Player is { SceneObject.IsDestroyed: false, SceneObject.ActiveInHierarchy: true })
+            {
+                return Player.Position;
+            }
+            return SceneObject.Engine?.Vehicles.ActivePlayerVehicle?.Transform.Position;
+        }
+    }
+
+    private LaneGraph? Lanes => Graph ?? SceneObject.Engine?.Navigation.Graph;
+
+    private Random Rng => _random ??= new Random(Seed);
+
+    /// <summary>
+    /// Starts traffic around <paramref name="centre"/> with <paramref name="vehicleCount"/> cars made from
+    /// <paramref name="pool"/>; cars appear no closer than <paramref name="addDistance"/> and go beyond
+    /// <paramref name="removeDistance"/>. The first cars are placed at once anywhere up to the remove distance.
+    /// </summary>
+    public void Initialize(Transform? centre, int vehicleCount, TrafficVehiclePool pool, float addDistance, float removeDistance)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        _centre = centre;
+        _pool = pool;
+        VehicleCount = Math.Max(0, vehicleCount);
+        AddDistance = MathF.Max(0f, addDistance);
+        RemoveDistance = MathF.Max(0f, removeDistance);
+        _initialised = true;
+        Fill(initial: true);
+    }
+
+    /// <summary>Changes the number of cars kept; extra cars go as they leave, or at once when out of sight.</summary>
+    public void SetTrafficDensity(int vehicles)
+    {
+        VehicleCount = Math.Max(0, vehicles);
+        TrimToDensity();
+    }
+
+    /// <summary>Removes every traffic car within <paramref name="radius"/> of a point now.</summary>
+    public void ClearTrafficInRadius(Vector3 position, float radius)
+    {
+        for (int i = _cars.Count - 1; i >= 0; i--)
+        {
+            if (Vector3.Distance(_cars[i].Transform.Position, position) <= radius)
+            {
+                Despawn(_cars[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// No car appears on, or turns into, lanes within <paramref name="radius"/> of a point. The area opens again
+    /// once the centre has moved farther than the radius plus the remove distance from it.
+    /// </summary>
+    public void DisableWaypointsInRadius(Vector3 position, float radius) => _disabled.Add((position, MathF.Max(0f, radius)));
+
+    /// <summary>Opens every area closed by <see cref="DisableWaypointsInRadius"/>.</summary>
+    public void EnableAllWaypoints() => _disabled.Clear();
+
+    /// <summary>Takes one car out of the traffic (it is destroyed; a replacement may appear out of sight).</summary>
+    public void RemoveVehicle(SceneObject vehicle)
+    {
+        if (vehicle.GetComponent<TrafficCar>() is { } car && _cars.Contains(car))
+        {
+            Despawn(car);
+        }
+    }
+
+    internal void Forget(TrafficCar car) => _cars.Remove(car);
+
+    protected override void Update()
+    {
+        if (!_initialised || Lanes is null || CentrePosition is not { } centre)
+        {
+            return;
+        }
+        float outer = EffectiveRemoveDistance;
+        for (int i = _cars.Count - 1; i >= 0; i--)
+        {
+            var car = _cars[i];
+            if (car.IsDestroyed || !car.SceneObject.ActiveInHierarchy)
+            {
+                _cars.RemoveAt(i);
+                continue;
+            }
+            if (Vector3.Distance(car.Transform.Position, centre) > outer)
+            {
+                Despawn(car);
+            }
+        }
+        _disabled.RemoveAll(zone => Vector3.Distance(zone.Centre, centre) > zone.Radius + outer);
+        TrimToDensity();
+        Fill(initial: false);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var graph = Lanes;
+        if (!_initialised || graph is null || CentrePosition is not { } centre)
+        {
+            return;
+        }
+        float dt = Time.FixedDeltaTime;
+        foreach (var car in _cars)
+        {
+            if (car.IsDestroyed || car.Lane < 0)
+            {
+                continue;
+            }
+            float distance = Vector3.Distance(car.Transform.Position, centre);
+            bool simulate = car.IsSimulated ? distance < SimulationDistance + 10f : distance < SimulationDistance;
+            if (simulate != car.IsSimulated)
+            {
+                SetSimulated(car, simulate, graph);
+            }
+            if (car.IsSimulated)
+            {
+                DriveReal(car, graph);
+            }
+            else
+            {
+                Slide(car, graph, dt);
+            }
+        }
+    }
+
+    /// <summary>Never inside the ring where cars appear, so equal add and remove distances do not remove new cars.</summary>
+    private float EffectiveRemoveDistance => MathF.Max(RemoveDistance, AddDistance + SpawnBand + 10f);
+
+    private void TrimToDensity()
+    {
+        var centre = CentrePosition;
+        for (int i = _cars.Count - 1; i >= 0 && _cars.Count > VehicleCount; i--)
+        {
+            // Cars in view of the player stay until they leave; the rest go now.
+            if (centre is null || Vector3.Distance(_cars[i].Transform.Position, centre.Value) > SimulationDistance)
+            {
+                Despawn(_cars[i]);
+            }
+        }
+    }
+
+    private void Fill(bool initial)
+    {
+        var graph = Lanes;
+        if (graph is null || graph.Lanes.Count == 0 || _pool is null || _pool.Templates.Count == 0 || CentrePosition is not { } centre)
+        {
+            return;
+        }
+        int budget = initial ? VehicleCount * 20 : 20;
+        int added = 0;
+        while (_cars.Count < VehicleCount && budget-- > 0 && (initial || added < 2))
+        {
+            int lane = Rng.Next(graph.Lanes.Count);
+            float t = (float)Rng.NextDouble();
+            var point = graph.PointOnLane(lane, t);
+            float distance = Vector3.Distance(point, centre);
+            bool inRing = initial ? distance >= MinimumGap * 2f && distance <= EffectiveRemoveDistance - 10f : distance >= AddDistance && distance <= AddDistance + SpawnBand;
+            if (!inRing || !Drivable(graph, lane) || !SpaceAt(point))
+            {
+                continue;
+            }
+            Spawn(graph, lane, t, point, centre);
+            added++;
+        }
+    }
+
+    private bool Drivable(LaneGraph graph, int lane)
+    {
+        var l = graph.Lanes[lane];
+        if ((AreaMask & (1 << l.Area)) == 0)
+        {
+            return false;
+        }
+        foreach (var (c, r) in _disabled)
+        {
+            if (DistanceToSegment(c, graph.Nodes[l.From], graph.Nodes[l.To]) <= r)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool SpaceAt(Vector3 point)
+    {
+        foreach (var car in _cars)
+        {
+            if (Vector3.Distance(car.Transform.Position, point) < MinimumGap * 1.5f)
+            {
+                return false;
+            }
+        }
+        var player = CentrePosition;
+        return player is null || Vector3.Distance(player.Value, point) >= MinimumGap * 2f;
+    }
+
+    private void Spawn(LaneGraph graph, int lane, float t, Vector3 point, Vector3 centre)
+    {
+        var template = _pool!.Templates[Rng.Next(_pool.Templates.Count)];
+        var direction = MathUtil.SafeNormalize(graph.Nodes[graph.Lanes[lane].To] - graph.Nodes[graph.Lanes[lane].From]);
+        var rotation = direction == Vector3.Zero ? Quaternion.Identity : Rotations.LookRotation(direction);
+        var obj = Engine.Instantiate(template, point, rotation);
+        obj.Name = $"{template.Name} {++_spawned}";
+        obj.SetActive(true);
+        var car = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
+        car.System = this;
+        car.Lane = lane;
+        car.Along = t * graph.LaneLength(lane);
+        car.NextLane = ChooseNext(graph, lane);
+        car.CruiseFactor = 0.75f + 0.25f * (float)Rng.NextDouble();
+        car.KinematicSpeed = car.CruiseSpeed(graph);
+        car.IsSimulated = true;
+        _cars.Add(car);
+        SetSimulated(car, Vector3.Distance(point, centre) < SimulationDistance, graph);
+    }
+
+    private void Despawn(TrafficCar car)
+    {
+        _cars.Remove(car);
+        car.System = null;
+        Engine.Destroy(car.SceneObject);
+    }
+
+    private int ChooseNext(LaneGraph graph, int lane)
+    {
+        var from = graph.Lanes[lane];
+        var options = graph.LanesFrom(from.To);
+        int count = 0;
+        int chosen = -1;
+        // A random turn that does not double back, when there is one.
+        for (int pass = 0; pass < 2 && chosen < 0; pass++)
+        {
+            count = 0;
+            foreach (int next in options)
+            {
+                var l = graph.Lanes[next];
+                bool uTurn = l.To == from.From;
+                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0)
+                {
+                    continue;
+                }
+                count++;
+                if (Rng.Next(count) == 0)
+                {
+                    chosen = next;
+                }
+            }
+        }
+        return chosen;
+    }
+
+    private void SetSimulated(TrafficCar car, bool simulate, LaneGraph graph)
+    {
+        car.IsSimulated = simulate;
+        var controller = car.Controller;
+        var body = controller.Body;
+        if (simulate)
+        {
+            body.IsKinematic = false;
+            controller.Enabled = true;
+            var velocity = car.LaneDirection(graph) * car.KinematicSpeed;
+            body.Velocity = velocity;
+            foreach (var wheel in controller.Wheels)
+            {
+                wheel.AngularVelocity = car.KinematicSpeed / MathF.Max(wheel.Radius, 0.05f);
+            }
+        }
+        else
+        {
+            car.KinematicSpeed = MathF.Max(0f, controller.ForwardSpeed);
+            controller.Enabled = false;
+            body.IsKinematic = true;
+            // Back onto the lane line, where the slide continues.
+            var lane = graph.Lanes[car.Lane];
+            var a = graph.Nodes[lane.From];
+            var ab = graph.Nodes[lane.To] - a;
+            float length = ab.Length();
+            car.Along = length > 0f ? Math.Clamp(Vector3.Dot(car.Transform.Position - a, ab / length), 0f, length) : 0f;
+        }
+    }
+
+    /// <summary>A real car: aim along the lane (and into the next one), cruise, keep the gap and brake for what is ahead.</summary>
+    private void DriveReal(TrafficCar car, LaneGraph graph)
+    {
+        var controller = car.Controller;
+        var lane = graph.Lanes[car.Lane];
+        var a = graph.Nodes[lane.From];
+        var b = graph.Nodes[lane.To];
+        var ab = b - a;
+        float length = ab.Length();
+        var position = car.Transform.Position;
+        float along = length > 0f ? Vector3.Dot(position - a, ab / length) : length;
+        if (along >= length - 1.5f && !Advance(car, graph))
+        {
+            controller.SetDriverInput(-1f, 0f);
+            return;
+        }
+        lane = graph.Lanes[car.Lane];
+        a = graph.Nodes[lane.From];
+        b = graph.Nodes[lane.To];
+        length = Vector3.Distance(a, b);
+        along = length > 0f ? Vector3.Dot(position - a, (b - a) / length) : 0f;
+        float speed = controller.ForwardSpeed;
+        float look = 5f + MathF.Max(speed, 0f) * 0.5f;
+        Vector3 aim;
+        float target = car.CruiseSpeed(graph);
+        if (along + look <= length || car.NextLane < 0)
+        {
+            aim = graph.PointOnLane(car.Lane, length > 0f ? (along + look) / length : 1f);
+        }
+        else
+        {
+            float into = along + look - length;
+            aim = graph.PointOnLane(car.NextLane, into / MathF.Max(graph.LaneLength(car.NextLane), 0.1f));
+        }
+        if (car.NextLane >= 0)
+        {
+            // Slow for the turn at the junction ahead.
+            float turn = DrivingLine.Turn(a, b, graph.Nodes[graph.Lanes[car.NextLane].To]);
+            float corner = MathF.Min(DrivingLine.CornerSpeed(turn, 12f, 4f), target);
+            target = MathF.Min(target, DrivingLine.ApproachSpeed(corner, length - along - 4f, 3f));
+        }
+        float clear = DrivingLine.ClearanceAhead(controller, 30f, 0f, out var other);
+        if (float.IsFinite(clear))
+        {
+            float theirs = other is null ? 0f : MathF.Max(0f, Vector3.Dot(other.Velocity, car.Transform.Forward));
+            target = MathF.Min(target, clear < MinimumGap * 0.5f ? 0f : DrivingLine.ApproachSpeed(theirs, clear - MinimumGap * 0.5f, 4f));
+        }
+        float pedal = target < 0.5f && speed < 2f ? 0f : DrivingLine.Pedal(speed, target);
+        if (target < 0.5f && speed >= 0.5f)
+        {
+            pedal = -1f;
+        }
+        controller.SetDriverInput(pedal, DrivingLine.SteerTowards(controller, aim), handbrake: target < 0.5f && speed < 0.5f);
+    }
+
+    /// <summary>A far car: slides along its lane at its cruising speed, keeping the gap to the car ahead on it.</summary>
+    private void Slide(TrafficCar car, LaneGraph graph, float dt)
+    {
+        float target = car.CruiseSpeed(graph);
+        foreach (var other in _cars)
+        {
+            if (ReferenceEquals(other, car) || other.Lane != car.Lane)
+            {
+                continue;
+            }
+            float gap = other.Along - car.Along;
+            if (gap > 0f && gap < MinimumGap * 2f)
+            {
+                target = MathF.Min(target, gap < MinimumGap ? 0f : other.KinematicSpeed);
+            }
+        }
+        car.KinematicSpeed = MathUtil.MoveTowards(car.KinematicSpeed, target, 4f * dt);
+        car.Along += car.KinematicSpeed * dt;
+        float length = graph.LaneLength(car.Lane);
+        if (car.Along >= length)
+        {
+            float over = car.Along - length;
+            if (!Advance(car, graph))
+            {
+                car.Along = length;
+                car.KinematicSpeed = 0f;
+            }
+            else
+            {
+                car.Along = over;
+            }
+        }
+        var direction = car.LaneDirection(graph);
+        var body = car.Controller.Body;
+        var point = graph.PointOnLane(car.Lane, car.Along / MathF.Max(graph.LaneLength(car.Lane), 0.01f));
+        body.MovePosition(point);
+        if (direction != Vector3.Zero)
+        {
+            body.MoveRotation(Rotations.LookRotation(direction));
+        }
+    }
+
+    private bool Advance(TrafficCar car, LaneGraph graph)
+    {
+        if (car.NextLane < 0)
+        {
+            car.NextLane = ChooseNext(graph, car.Lane);
+            if (car.NextLane < 0)
+            {
+                return false;
+            }
+        }
+        car.Lane = car.NextLane;
+        car.Along = 0f;
+        car.NextLane = ChooseNext(graph, car.Lane);
+        return true;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(a + ab * t, p);
+    }
+}

@@ -1,0 +1,594 @@
+using System.Numerics;
+using Streetline.Platform.Input;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
+
+namespace Streetline.Platform.Vehicles;
+
+public sealed partial class VehicleController
+{
+    private const float Gravity = 9.81f;
+
+    // Below this speed slip is measured against it, so a standing car does not divide by zero.
+    private const float SlipReferenceSpeed = 3f;
+
+    [NonSerialized] private readonly List<RaycastHit> _hits = [];
+    [NonSerialized] private float _shiftTimer;
+    [NonSerialized] private float _reverseHold;
+
+    protected override void FixedUpdate()
+    {
+        var body = Body;
+        if (Wheels.Count == 0 || body.IsKinematic)
+        {
+            return;
+        }
+        float dt = Time.FixedDeltaTime;
+        if (RepairRequested)
+        {
+            RepairRequested = false;
+            if (!InGarage)
+            {
+                StartEngine();
+            }
+        }
+        ReadDriverInput();
+
+        var rotation = body.Rotation;
+        var up = Rotations.Rotate(rotation, Rotations.Up);
+        var forward = Rotations.Rotate(rotation, Rotations.Forward);
+        var velocity = body.Velocity;
+        float forwardSpeed = Vector3.Dot(velocity, forward);
+        float speed = velocity.Length();
+        bool drift = Handling == HandlingPreset.Drift;
+
+        ResolvePedals(forwardSpeed, dt);
+        UpdateSteering(speed, forwardSpeed, velocity, forward, up, drift, dt);
+        float driveTorque = EngineDrive(dt, out float drivenInertia);
+
+        SuspensionPass(body, rotation, up, dt);
+        float yawExcess = StabilityPass(body, up, forward, velocity, forwardSpeed, speed, drift);
+        if (yawExcess != 0f)
+        {
+            driveTorque *= 1f - Math.Min(0.7f, MathF.Abs(yawExcess) * 0.5f);
+        }
+        TyrePass(body, forward, up, driveTorque, drivenInertia, drift, dt);
+        Aerodynamics(body, velocity, up, forwardSpeed);
+
+        SlipAngle = speed > 1f ? MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up) : 0f;
+        MeasureDistance(dt);
+        CountStunts(dt);
+        PlaceWheelModels();
+    }
+
+    protected override void Update()
+    {
+        foreach (var wheel in Wheels)
+        {
+            if (wheel.Effects is not { } effects)
+            {
+                continue;
+            }
+            if (wheel.IsGrounded && (MathF.Abs(wheel.ForwardSlip) >= SlipLimit || MathF.Abs(wheel.SidewaysSlip) >= SlipLimit))
+            {
+                effects.EmitTyreSmoke();
+                if (!AnySkidSoundPlaying())
+                {
+                    effects.PlayAudio();
+                }
+            }
+            else
+            {
+                if (effects.PlayingAudio)
+                {
+                    effects.StopAudio();
+                }
+                effects.EndSkidTrail();
+            }
+        }
+    }
+
+    private void ReadDriverInput()
+    {
+        if (_externalInput || !IsActivePlayer)
+        {
+            return;
+        }
+        var input = Engine.Input;
+        _inputVertical = input.GetAxis(Key.S, Key.W, Key.Down, Key.Up);
+        _inputSteer = Engine.Vehicles.SteeringType == SteeringType.SteeringWheel && SteeringWheelInput != 0f
+            ? Math.Clamp(SteeringWheelInput, -1f, 1f)
+            : input.GetAxis(Key.A, Key.D, Key.Left, Key.Right);
+        _inputHandbrake = input.GetKey(Key.Space);
+    }
+
+    /// <summary>Turns the driver's stick into throttle, brake and the choice between forward and reverse.</summary>
+    private void ResolvePedals(float forwardSpeed, float dt)
+    {
+        float throttle = 0f, brake = 0f;
+        bool handbrake = _inputHandbrake;
+        float v = _inputVertical;
+        if (!CanControl || InGarage)
+        {
+            brake = 1f;
+            handbrake = true;
+        }
+        else if (Gear > 0)
+        {
+            if (v > 0f)
+            {
+                throttle = v;
+                _reverseHold = 0f;
+            }
+            else if (v < 0f)
+            {
+                if (forwardSpeed > 1f)
+                {
+                    brake = -v;
+                }
+                else
+                {
+                    // Held on the brake at a standstill: after a moment the gearbox selects reverse.
+                    brake = -v;
+                    _reverseHold += dt;
+                    if (_reverseHold > 0.15f)
+                    {
+                        Gear = -1;
+                        brake = 0f;
+                        throttle = -v;
+                    }
+                }
+            }
+        }
+        else
+        {
+            if (v < 0f)
+            {
+                throttle = -v;
+            }
+            else if (v > 0f)
+            {
+                if (forwardSpeed < -1f)
+                {
+                    brake = v;
+                }
+                else
+                {
+                    Gear = 1;
+                    _reverseHold = 0f;
+                    throttle = v;
+                }
+            }
+        }
+        AccelInput = EngineRunning ? throttle : 0f;
+        BrakeInput = brake;
+        HandbrakeInput = handbrake;
+    }
+
+    private void UpdateSteering(float speed, float forwardSpeed, Vector3 velocity, Vector3 forward, Vector3 up, bool drift, float dt)
+    {
+        float highSpeedLock = drift ? 14f : 6f;
+        float ratio = speed / MathF.Max(SteerFalloffSpeed, 0.1f);
+        float limit = highSpeedLock + (MaxSteerAngle - highSpeedLock) / (1f + ratio * ratio);
+        limit = MathF.Min(limit, MaxSteerAngle);
+        SteerLimit = limit;
+        float target = (CanControl && !InGarage ? _inputSteer : 0f) * limit;
+        if (speed > 3f && forwardSpeed > 0f)
+        {
+            // Point the front wheels part of the way along the slide, as a driver counter-steers.
+            float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up);
+            float assist = drift ? 0.55f : 0.15f;
+            target += beta * assist;
+        }
+        target = Math.Clamp(target, -MaxSteerAngle, MaxSteerAngle);
+        SteerAngle = MathUtil.MoveTowards(SteerAngle, target, SteerSpeed * MaxSteerAngle * dt);
+    }
+
+    /// <summary>Engine speed, gear changes and the torque each driven wheel gets this step.</summary>
+    private float EngineDrive(float dt, out float drivenInertia)
+    {
+        int driven = 0;
+        float omega = 0f;
+        foreach (var wheel in _wheels)
+        {
+            if (wheel.Drive)
+            {
+                driven++;
+                omega += wheel.AngularVelocity;
+            }
+        }
+        drivenInertia = WheelInertia;
+        if (driven == 0 || GearRatios.Length == 0)
+        {
+            Rpm = EngineRunning ? IdleRpm : 0f;
+            Revs = 0f;
+            return 0f;
+        }
+        omega /= driven;
+        Gear = Math.Clamp(Gear, -1, GearRatios.Length);
+        if (Gear == 0)
+        {
+            Gear = 1;
+        }
+        float ratio = (Gear > 0 ? GearRatios[Gear - 1] : -ReverseRatio) * FinalDriveRatio;
+        float wheelRpm = omega * ratio * 60f / (2f * MathF.PI);
+        float throttle = AccelInput;
+
+        if (!EngineRunning)
+        {
+            Rpm = 0f;
+            Revs = 0f;
+            return 0f;
+        }
+
+        // A slipping clutch holds the engine above idle until the wheels catch up.
+        float clutchRpm = IdleRpm + throttle * (PeakTorqueRpm * 0.75f - IdleRpm);
+        float rpm = MathF.Max(wheelRpm, clutchRpm);
+        bool engaged = wheelRpm >= clutchRpm;
+        Rpm = MathUtil.MoveTowards(Rpm, Math.Min(rpm, MaxRpm * 1.02f), 12000f * dt);
+        Revs = MathUtil.InverseLerp(IdleRpm, MaxRpm, Rpm);
+
+        if (_shiftTimer > 0f)
+        {
+            _shiftTimer -= dt;
+            return 0f;
+        }
+        if (Gear > 0 && engaged)
+        {
+            if (wheelRpm > ShiftUpRpm && Gear < GearRatios.Length)
+            {
+                Gear++;
+                _shiftTimer = ShiftTime;
+                return 0f;
+            }
+            if (Gear > 1 && wheelRpm < ShiftDownRpm && wheelRpm * GearRatios[Gear - 2] / GearRatios[Gear - 1] < ShiftUpRpm - 500f)
+            {
+                Gear--;
+                _shiftTimer = ShiftTime * 0.5f;
+                return 0f;
+            }
+        }
+
+        float crank;
+        if (throttle > 0.01f)
+        {
+            crank = rpm >= MaxRpm ? 0f : throttle * MaxEngineTorque * TorqueCurve(rpm);
+        }
+        else
+        {
+            crank = engaged ? -EngineBraking * MathUtil.Clamp01(wheelRpm / MaxRpm) : 0f;
+        }
+        drivenInertia = WheelInertia + EngineInertia * ratio * ratio / driven;
+        return crank * ratio * DrivetrainEfficiency / driven;
+    }
+
+    /// <summary>Share of peak torque at an engine speed: rising from idle to the peak, falling gently to the limiter.</summary>
+    private float TorqueCurve(float rpm)
+    {
+        if (rpm <= PeakTorqueRpm)
+        {
+            float t = MathUtil.InverseLerp(IdleRpm, PeakTorqueRpm, rpm);
+            return 0.6f + 0.4f * t * (2f - t);
+        }
+        float u = MathUtil.InverseLerp(PeakTorqueRpm, MaxRpm, rpm);
+        return 1f - 0.3f * u * u;
+    }
+
+    private void SuspensionPass(RigidBody body, Quaternion rotation, Vector3 up, float dt)
+    {
+        float mass = body.Mass;
+        int count = _wheels.Count;
+        var origin = body.Position;
+        var physics = Engine.Physics;
+        GroundedWheels = 0;
+        foreach (var wheel in _wheels)
+        {
+            float travel = MathF.Max(wheel.SuspensionDistance, 0.01f);
+            float radius = MathF.Max(wheel.Radius, 0.05f);
+            // The spring is set so that the car rests with the wheels half way up their travel.
+            float k = SpringStiffness > 0f ? SpringStiffness : mass * Gravity / count / (travel * 0.5f);
+            float c = 2f * DampingRatio * MathF.Sqrt(k * mass / count);
+            var anchor = origin + Rotations.Rotate(rotation, wheel.RestPosition + new Vector3(0f, travel * 0.5f, 0f));
+            float length = travel + radius;
+            wheel.IsGrounded = false;
+            wheel.GroundCollider = null;
+            physics.RaycastAll(anchor, -up, _hits, length, triggers: QueryTriggers.Ignore);
+            float nearest = float.PositiveInfinity;
+            RaycastHit ground = default;
+            foreach (var hit in _hits)
+            {
+                if (hit.Distance < nearest && !ReferenceEquals(hit.RigidBody, body))
+                {
+                    nearest = hit.Distance;
+                    ground = hit;
+                }
+            }
+            if (!float.IsFinite(nearest))
+            {
+                wheel.Compression = 0f;
+                wheel.LastCompression = 0f;
+                wheel.Load = 0f;
+                continue;
+            }
+            float raw = length - nearest;
+            float compression = Math.Clamp(raw, 0f, travel);
+            float speed = (compression - wheel.LastCompression) / dt;
+            float force = k * compression + c * speed;
+            if (raw > travel)
+            {
+                // Bump stop: the tyre itself is being squeezed.
+                force += k * 12f * (raw - travel);
+            }
+            wheel.IsGrounded = true;
+            wheel.Compression = compression;
+            wheel.LastCompression = compression;
+            wheel.Load = MathF.Max(0f, force);
+            wheel.ContactPoint = ground.Point;
+            wheel.ContactNormal = ground.Normal;
+            wheel.GroundCollider = ground.Collider;
+            GroundedWheels++;
+        }
+
+        // Anti-roll bars move load from the compressed side to the extended side of each axle.
+        foreach (var left in _wheels)
+        {
+            if (!left.Left)
+            {
+                continue;
+            }
+            foreach (var right in _wheels)
+            {
+                if (right.Left || right.Front != left.Front)
+                {
+                    continue;
+                }
+                float roll = (left.Compression - right.Compression) * AntiRollStiffness;
+                if (left.IsGrounded)
+                {
+                    left.Load = MathF.Max(0f, left.Load + roll);
+                }
+                if (right.IsGrounded)
+                {
+                    right.Load = MathF.Max(0f, right.Load - roll);
+                }
+                break;
+            }
+        }
+
+        foreach (var wheel in _wheels)
+        {
+            if (wheel.IsGrounded && wheel.Load > 0f)
+            {
+                body.AddForceAtPosition(up * wheel.Load, wheel.ContactPoint);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stability control: turns the car against yaw beyond what the steering asks for, and against a body slip
+    /// angle past the handling's limit, easing the throttle while it acts. The drift handling also catches a
+    /// slide before it becomes a spin, with or without stability control. Returns how hard it acted (0 = not).
+    /// </summary>
+    private float StabilityPass(RigidBody body, Vector3 up, Vector3 forward, Vector3 velocity, float forwardSpeed, float speed, bool drift)
+    {
+        if (speed < 4f || GroundedWheels < 3)
+        {
+            return 0f;
+        }
+        float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up) * Rotations.Deg2Rad;
+        float acted = 0f;
+        float yawAcceleration = 0f;
+        if (drift && forwardSpeed > 0f)
+        {
+            float spin = MathF.Abs(beta) - 50f * Rotations.Deg2Rad;
+            if (spin > 0f)
+            {
+                yawAcceleration += MathF.Sign(beta) * 5f * spin;
+            }
+        }
+        if (StabilityControl)
+        {
+            float yaw = Vector3.Dot(body.AngularVelocity, up);
+            float intent = forwardSpeed * MathF.Tan(SteerAngle * Rotations.Deg2Rad) / Wheelbase;
+            float limit = TyreGrip * Gravity / MathF.Max(speed, 1f) * 1.15f;
+            intent = Math.Clamp(intent, -limit, limit);
+            float excess = 0f;
+            if (MathF.Sign(yaw) != MathF.Sign(intent))
+            {
+                excess = yaw;
+            }
+            else if (MathF.Abs(yaw) > MathF.Abs(intent))
+            {
+                excess = yaw - intent;
+            }
+            float deadband = drift ? 0.5f : 0.04f;
+            if (MathF.Abs(excess) > deadband)
+            {
+                excess -= MathF.Sign(excess) * deadband;
+                yawAcceleration -= (drift ? 2f : 8f) * excess;
+                acted += MathF.Abs(excess);
+            }
+            if (forwardSpeed > 0f)
+            {
+                float slide = MathF.Abs(beta) - (drift ? 30f : 7f) * Rotations.Deg2Rad;
+                if (slide > 0f)
+                {
+                    yawAcceleration += MathF.Sign(beta) * (drift ? 3f : 8f) * slide;
+                    acted += slide * 4f;
+                }
+            }
+        }
+        if (yawAcceleration != 0f)
+        {
+            body.AddTorque(up * yawAcceleration, ForceMode.Acceleration);
+        }
+        return acted;
+    }
+
+    private void TyrePass(RigidBody body, Vector3 forward, Vector3 up, float driveTorque, float drivenInertia, bool drift, float dt)
+    {
+        float massShare = body.Mass / _wheels.Count;
+        float peakAngle = MathF.Max(PeakSlipAngle, 0.5f) * Rotations.Deg2Rad;
+        float peakRatio = MathF.Max(PeakSlipRatio, 0.01f);
+        foreach (var wheel in _wheels)
+        {
+            float radius = MathF.Max(wheel.Radius, 0.05f);
+            float inertia = wheel.Drive && _shiftTimer <= 0f ? drivenInertia : WheelInertia;
+            float drive = wheel.Drive ? driveTorque : 0f;
+            float footBrake = BrakeInput * MaxBrakeTorque * Math.Clamp(wheel.BrakeShare, 0f, 1f);
+            float handbrake = HandbrakeInput && wheel.Handbrake ? HandbrakeTorque : 0f;
+            wheel.SteerAngle = wheel.Steer ? SteerAngle : 0f;
+            float omega0 = wheel.AngularVelocity;
+
+            if (!wheel.IsGrounded || wheel.Load <= 0f)
+            {
+                float spun = omega0 + drive * dt / inertia;
+                wheel.AngularVelocity = BrakeTowardsZero(spun, (footBrake + handbrake) * dt / inertia);
+                wheel.ForwardSlip = 0f;
+                wheel.SidewaysSlip = 0f;
+                wheel.BrakeTorque = footBrake + handbrake;
+                continue;
+            }
+
+            var normal = wheel.ContactNormal;
+            var heading = wheel.Steer ? Rotations.Rotate(Rotations.AngleAxis(SteerAngle, up), forward) : forward;
+            var along = MathUtil.SafeNormalize(heading - normal * Vector3.Dot(heading, normal));
+            var side = Vector3.Cross(normal, along);
+            var pointVelocity = body.GetPointVelocity(wheel.ContactPoint);
+            var groundBody = wheel.GroundCollider?.AttachedRigidBody;
+            if (groundBody is not null)
+            {
+                pointVelocity -= groundBody.GetPointVelocity(wheel.ContactPoint);
+            }
+            float vx = Vector3.Dot(pointVelocity, along);
+            float vy = Vector3.Dot(pointVelocity, side);
+            float reference = MathF.Max(MathF.Abs(vx), SlipReferenceSpeed);
+
+            bool rear = !wheel.Front;
+            float gripScale = rear ? (drift ? 0.92f : 1.08f) : 1f;
+            float slide = rear ? (drift ? 0.72f : 0.9f) : 0.85f;
+            float wheelPeakAngle = rear && drift ? peakAngle * 0.75f : peakAngle;
+            float mu = TyreGrip * SurfaceGrip(wheel.GroundCollider) * gripScale;
+            float maxForce = mu * wheel.Load;
+
+            // The tyre stiffens the wheel's spin equation; solving it implicitly keeps a 100 Hz step stable.
+            float stiffness = 1.5f * maxForce / peakRatio / reference;
+            float a = inertia / dt + radius * radius * stiffness;
+            float b = inertia * omega0 / dt + drive + radius * stiffness * vx;
+            if (AntiLockBrakes && footBrake > 0f && MathF.Abs(vx) > 2f)
+            {
+                float targetOmega = (vx - MathF.Sign(vx) * 0.85f * peakRatio * reference) / radius;
+                float allowed = MathF.Sign(vx) * (b - a * targetOmega);
+                footBrake = Math.Clamp(footBrake, 0f, MathF.Max(0f, allowed));
+            }
+            float brake = footBrake + handbrake;
+            float omega = MathF.Abs(b) <= brake ? 0f : (b - MathF.Sign(b) * brake) / a;
+
+            float slipVelocity = omega * radius - vx;
+            float sx = slipVelocity / reference / peakRatio;
+            float sy = MathF.Atan2(vy, reference) / wheelPeakAngle;
+            float s = MathF.Sqrt(sx * sx + sy * sy);
+            float fx = 0f, fy = 0f;
+            if (s > 1e-6f)
+            {
+                float total = maxForce * GripCurve(s, slide);
+                fx = total * sx / s;
+                fy = -total * sy / s;
+            }
+            if (s > 1f)
+            {
+                // Sliding: the force hardly depends on the spin any more, so integrate the wheel directly.
+                float spun = omega0 + (drive - fx * radius) * dt / inertia;
+                omega = BrakeTowardsZero(spun, brake * dt / inertia);
+            }
+            // At low speed the tyre must not push the car past standing still within one step.
+            float lateralCap = MathF.Abs(vy) * massShare / dt;
+            fy = Math.Clamp(fy, -lateralCap, lateralCap);
+            float rolling = RollingResistance * wheel.Load;
+            fx -= MathF.Sign(vx) * MathF.Min(rolling, MathF.Abs(vx) * massShare / dt);
+
+            wheel.AngularVelocity = omega;
+            wheel.ForwardSlip = sx;
+            wheel.SidewaysSlip = sy;
+            wheel.BrakeTorque = brake;
+            var force = along * fx + side * fy;
+            body.AddForceAtPosition(force, wheel.ContactPoint);
+            if (groundBody is not null && !groundBody.IsKinematic)
+            {
+                groundBody.AddForceAtPosition(-force, wheel.ContactPoint);
+            }
+        }
+    }
+
+    private void Aerodynamics(RigidBody body, Vector3 velocity, Vector3 up, float forwardSpeed)
+    {
+        float speed = velocity.Length();
+        if (speed < 0.1f)
+        {
+            return;
+        }
+        body.AddForce(-velocity * (DragCoefficient * speed));
+        if (GroundedWheels > 0)
+        {
+            body.AddForce(-up * (DownforceCoefficient * forwardSpeed * forwardSpeed));
+        }
+    }
+
+    /// <summary>Distance between the front and rear axles, metres.</summary>
+    public float Wheelbase
+    {
+        get
+        {
+            float front = float.NegativeInfinity, rear = float.PositiveInfinity;
+            foreach (var wheel in Wheels)
+            {
+                front = MathF.Max(front, wheel.RestPosition.Z);
+                rear = MathF.Min(rear, wheel.RestPosition.Z);
+            }
+            return front > rear ? front - rear : 2.5f;
+        }
+    }
+
+    /// <summary>Tyre grip of a surface: its physics material's friction, 1 without a material.</summary>
+    private static float SurfaceGrip(Collider? collider) => collider?.Material is { } material ? material.Friction : 1f;
+
+    /// <summary>Share of the peak force at a combined slip (1 = peak): a smooth rise, then a fall to <paramref name="slide"/>.</summary>
+    private static float GripCurve(float s, float slide)
+    {
+        if (s <= 1f)
+        {
+            return 1.5f * s - 0.5f * s * s * s;
+        }
+        float t = MathF.Min(1f, (s - 1f) * 0.5f);
+        return 1f - (1f - slide) * t * (2f - t);
+    }
+
+    private static float BrakeTowardsZero(float omega, float change) =>
+        MathF.Abs(omega) <= change ? 0f : omega - MathF.Sign(omega) * change;
+
+    private void PlaceWheelModels()
+    {
+        var root = Transform;
+        foreach (var wheel in _wheels)
+        {
+            float travel = MathF.Max(wheel.SuspensionDistance, 0.01f);
+            float drop = wheel.IsGrounded ? travel - wheel.Compression : travel;
+            var local = wheel.RestPosition + new Vector3(0f, travel * 0.5f - drop, 0f);
+            var steer = wheel.Steer ? Rotations.AngleAxis(SteerAngle, Rotations.Up) : Quaternion.Identity;
+            var t = wheel.Transform;
+            if (ReferenceEquals(t.Parent, root))
+            {
+                t.SetLocalPositionAndRotation(local, steer);
+            }
+            else
+            {
+                t.SetPositionAndRotation(root.TransformPoint(local), root.Rotation * steer);
+            }
+            wheel.SpinAngle = (wheel.SpinAngle + wheel.AngularVelocity * Time.FixedDeltaTime * Rotations.Rad2Deg) % 360f;
+            if (wheel.ModelTransform is { } model)
+            {
+                model.LocalRotation = Rotations.AngleAxis(wheel.SpinAngle, Rotations.Right) * wheel.ModelBase;
+            }
+        }
+    }
+}
