@@ -205,4 +205,34 @@ public sealed class CarModelTests(ContentFixture content) : IClassFixture<Conten
             Assert.Equal(meshesA[i].Triangles, meshesB[i].Triangles);
         }
     }
+
+    [Fact]
+    public void The_vehicle_package_finds_the_wheels_and_swaps_them_for_catalogue_models()
+    {
+        var car = content.Library.CreateCar(content.Scene, CarCatalog.Players[0]);
+        var parts = car.GetComponent<CarParts>()!;
+        Assert.Equal(Platform.Vehicles.VehicleBuilder.WheelNames, CarParts.WheelNames);
+        var box = car.AddComponent<Platform.Physics.BoxCollider>();
+        box.Center = parts.BodyBounds.Center;
+        box.Size = parts.BodyBounds.Size;
+        car.AddComponent<Platform.Physics.RigidBody>().Mass = parts.Info!.MassKg;
+        foreach (var point in parts.WheelPoints)
+        {
+            point.SceneObject.AddComponent<Platform.Vehicles.VehicleWheel>().Radius = parts.WheelRadius;
+        }
+        var controller = car.AddComponent<Platform.Vehicles.VehicleController>();
+        content.Host.Run(1);
+        Assert.Equal(4, controller.Wheels.Count);
+        Assert.All(controller.Wheels, w => Assert.Equal("Wheel", w.ModelTransform!.SceneObject.Name));
+
+        var catalog = content.Library.AddWheelCatalog(content.Scene.CreateObject("Catalogue"));
+        controller.ChangeWheels(catalog[3]);
+        content.Host.Run(1);
+        foreach (var wheel in controller.Wheels)
+        {
+            Assert.Equal(1, wheel.Transform.ChildCount);
+            Assert.Equal(catalog[3].Model!.Name, wheel.ModelTransform!.SceneObject.Name);
+            Assert.Equal(catalog[3].Radius, wheel.Radius);
+        }
+    }
 }
