@@ -45,6 +45,16 @@ public sealed class CityModelTests(ContentFixture content) : IClassFixture<Conte
     }
 
     [Fact]
+    public void A_building_collider_is_the_box_of_its_walls()
+    {
+        var spec = new BuildingSpec(BuildingKind.Block, 11f, 9f, 5, Swatch.Sand, 2);
+        var box = content.Library.Buildings.Create(content.Scene, spec, collider: true).GetComponent<Platform.Physics.BoxCollider>()!;
+        Assert.Equal(new System.Numerics.Vector3(11f, spec.Height, 9f), box.Size);
+        Assert.Equal(spec.Height * 0.5f, box.Center.Y);
+        Assert.Null(content.Library.Buildings.Create(content.Scene, spec).GetComponent<Platform.Physics.BoxCollider>());
+    }
+
+    [Fact]
     public void Random_buildings_repeat_for_a_seed_and_vary_across_seeds_and_towards_downtown()
     {
         Assert.Equal(BuildingSpec.Random(9, 10f, 12f, 0.5f), BuildingSpec.Random(9, 10f, 12f, 0.5f));

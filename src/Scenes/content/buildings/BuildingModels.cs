@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Platform.Core;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Content.Meshes;
@@ -29,14 +30,24 @@ public sealed class BuildingModels
         return _library.CachedMesh("building " + spec, () => Build(spec).ToMesh($"Building {spec.Kind} {spec.Floors}", 2));
     }
 
-    /// <summary>A static building object of <paramref name="spec"/>.</summary>
-    public SceneObject Create(Scene scene, BuildingSpec spec, Transform? parent = null)
+    /// <summary>A static building object of <paramref name="spec"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
+    public SceneObject Create(Scene scene, BuildingSpec spec, Transform? parent = null, bool collider = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var building = scene.CreateObject("Building", parent);
         building.IsStatic = true;
-        building.AddComponent<MeshFilter>().SharedMesh = Mesh(spec);
+        var mesh = Mesh(spec);
+        building.AddComponent<MeshFilter>().SharedMesh = mesh;
         building.AddComponent<MeshRenderer>().SharedMaterials = [_library.Materials.Palette, _library.Materials.WindowDay];
+        if (collider)
+        {
+            // The walls' box: the footprint up to the roof line (sills, awnings and roof clutter stay outside).
+            var box = building.AddComponent<BoxCollider>();
+            float width = MathF.Max(3f, spec.Width);
+            float depth = MathF.Max(3f, spec.Depth);
+            box.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
+            box.Size = new Vector3(width, spec.Height, depth);
+        }
         return building;
     }
 
