@@ -203,14 +203,23 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            bool hit = shape is ColliderShape placed
-                ? placed.CastRay(in o, in d, out var normal, out float lambda)
-                : shape.RayCast(in o, in d, out normal, out lambda);
+            JVector normal;
+            float lambda;
+            bool hit = shape switch
+            {
+                ColliderTriangle triangle => triangle.CastRayExact(in o, in d, out normal, out lambda),
+                ColliderShape placed => placed.CastRay(in o, in d, out normal, out lambda),
+                _ => shape.RayCast(in o, in d, out normal, out lambda),
+            };
             if (!hit || lambda > limit)
             {
                 continue;
             }
             if (lambda <= 0f && normal.LengthSquared() == 0f)
+            {
+                continue;
+            }
+            if (!nearestOnly && IsEdgeTwin(hits, owned.Collider, lambda))
             {
                 continue;
             }
@@ -222,6 +231,22 @@ public sealed partial class PhysicsWorld
             }
             hits.Add(result);
         }
+    }
+
+    /// <summary>
+    /// A ray through an edge or corner that triangles of one mesh share meets each of them at the same point; the
+    /// mesh is hit once there.
+    /// </summary>
+    private static bool IsEdgeTwin(List<RaycastHit> hits, Collider collider, float distance)
+    {
+        foreach (var h in hits)
+        {
+            if (ReferenceEquals(h.Collider, collider) && MathF.Abs(h.Distance - distance) <= 1e-4f * MathF.Max(1f, distance))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static RaycastHit MakeHit(Collider collider, Shape shape, Vector3 point, Vector3 normal, float distance)
