@@ -1,5 +1,6 @@
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
+using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
 using Streetline.Scenes.Uidemo;
@@ -30,5 +31,7 @@ public static class SceneCatalog
         }));
         scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
         scenes.Register(DriveScene.Name, DriveScene.Builder);
+        scenes.Register(ModelsScene.Name, ModelsScene.Builder);
+        scenes.Register(ModelsScene.NightName, ModelsScene.NightBuilder);
     }
 }

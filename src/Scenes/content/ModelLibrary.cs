@@ -1,0 +1,238 @@
+using System.Numerics;
+using Streetline.Platform.Core;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
+using Streetline.Platform.Vehicles;
+using Streetline.Scenes.Content.Buildings;
+using Streetline.Scenes.Content.Cars;
+using Streetline.Scenes.Content.Drivers;
+using Streetline.Scenes.Content.Props;
+using Streetline.Scenes.Content.Wheels;
+
+namespace Streetline.Scenes.Content;
+
+/// <summary>
+/// The entry point to the game's procedural models: cars, wheels, drivers, buildings and props, built into a scene
+/// on request. Meshes are built once per library and shared by every object made from them; materials are the
+/// library's <see cref="Materials"/> plus one paint per car model, so painting a model shows on all its copies.
+/// Everything is deterministic: the same calls give the same objects. Main thread only.
+/// </summary>
+public sealed class ModelLibrary
+{
+    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CarMeshSet> _carMeshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<CarModelInfo, Material> _paints = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<DriverPose, DriverMeshes> _drivers = [];
+    private readonly Material[] _skinBody;
+    private readonly Material[] _skinHelmet;
+
+    private static ModelLibrary? s_shared;
+
+    /// <summary>
+    /// The process-wide library the scenes build from, made on first use: its meshes and materials outlive scene
+    /// loads, so a tint or paint set in the garage still holds in the city until the program ends.
+    /// </summary>
+    public static ModelLibrary Shared => s_shared ??= new ModelLibrary();
+
+    public ModelLibrary()
+    {
+        Materials = new ContentMaterials();
+        _skinBody = [.. DriverSkins.Select(s => Materials.Tinted("Suit " + s.Name, s.Suit, 0.3f))];
+        _skinHelmet = [.. DriverSkins.Select(s => Materials.Tinted("Helmet " + s.Name, s.Helmet, 0.85f))];
+        Buildings = new BuildingModels(this);
+        Props = new PropModels(this);
+    }
+
+    public ContentMaterials Materials { get; }
+
+    public BuildingModels Buildings { get; }
+
+    public PropModels Props { get; }
+
+    /// <summary>The four driver looks, in garage order (index = the stored driver skin).</summary>
+    public static IReadOnlyList<DriverSkin> DriverSkins { get; } =
+    [
+        new("RUBY", new Color(0.78f, 0.1f, 0.1f), new Color(0.95f, 0.95f, 0.95f)),
+        new("COBALT", new Color(0.12f, 0.28f, 0.75f), new Color(0.98f, 0.8f, 0.1f)),
+        new("SHADOW", new Color(0.12f, 0.12f, 0.14f), new Color(1f, 0.45f, 0.05f)),
+        new("JADE", new Color(0.1f, 0.55f, 0.35f), new Color(0.85f, 0.87f, 0.9f)),
+    ];
+
+    /// <summary>Body material per driver skin (slot 0 of the driver's body renderers).</summary>
+    public IReadOnlyList<Material> SkinsBodyMaterials => _skinBody;
+
+    /// <summary>Helmet material per driver skin (slot 0 of the driver's helmet renderers).</summary>
+    public IReadOnlyList<Material> SkinsHelmetMaterials => _skinHelmet;
+
+    /// <summary>The shared paint of a car model, made in its default colour on first use.</summary>
+    public Material PaintOf(CarModelInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (!_paints.TryGetValue(info, out var paint))
+        {
+            paint = Materials.Paint("Paint " + info.DisplayName, info.DefaultColor);
+            _paints[info] = paint;
+        }
+        return paint;
+    }
+
+    /// <summary>A live car of <paramref name="info"/> (a <see cref="CarModelInfo"/> of <see cref="CarCatalog"/>) under <paramref name="parent"/>.</summary>
+    public SceneObject CreateCar(Scene scene, CarModelInfo info, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(info);
+        return CarFactory.Create(this, scene, info, parent);
+    }
+
+    /// <summary>Templates (inactive) of the player cars; index equals <see cref="CarModelInfo.CarID"/>.</summary>
+    public List<SceneObject> CreatePlayerTemplates(Scene scene, Transform? parent = null) => Templates(scene, CarCatalog.Players, parent);
+
+    public List<SceneObject> CreateOpponentTemplates(Scene scene, Transform? parent = null) => Templates(scene, CarCatalog.Opponents, parent);
+
+    /// <summary>Templates of the traffic cars, police car included (see <see cref="CarModelInfo.IsPolice"/>).</summary>
+    public List<SceneObject> CreateTrafficTemplates(Scene scene, Transform? parent = null) => Templates(scene, CarCatalog.Traffic, parent);
+
+    /// <summary>The mesh of catalogue wheel <paramref name="wheelId"/>.</summary>
+    public Mesh WheelMesh(int wheelId)
+    {
+        var style = WheelStyle(wheelId);
+        return CachedMesh("wheel " + style.Name, () => WheelModels.BuildMesh(style));
+    }
+
+    public WheelStyle WheelStyle(int wheelId)
+    {
+        if ((uint)wheelId >= (uint)WheelModels.Styles.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(wheelId), wheelId, $"Wheel ids are 0 to {WheelModels.Styles.Count - 1}.");
+        }
+        return WheelModels.Styles[wheelId];
+    }
+
+    /// <summary>
+    /// A wheel object of catalogue entry <paramref name="wheelId"/>, scaled to <paramref name="radius"/> (metres; the
+    /// style's own when not positive) and turned so its face points out on a <paramref name="left"/> side.
+    /// </summary>
+    public SceneObject CreateWheel(Scene scene, int wheelId, Transform? parent = null, bool left = false, float radius = 0f)
+    {
+        var style = WheelStyle(wheelId);
+        var wheel = WheelModels.CreateObject(scene, style, WheelMesh(wheelId), Materials.PaletteGloss, parent);
+        if (radius > 0f)
+        {
+            wheel.Transform.LocalScale = new Vector3(radius / style.Radius);
+        }
+        if (left)
+        {
+            wheel.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+        }
+        return wheel;
+    }
+
+    /// <summary>
+    /// Wheel templates (inactive, under <paramref name="parent"/>) with their catalogue entries in wheel-id order,
+    /// for the vehicle package's <see cref="WheelCatalog"/>.
+    /// </summary>
+    public List<WheelCatalogEntry> CreateWheelCatalogEntries(Scene scene, Transform? parent = null)
+    {
+        var entries = new List<WheelCatalogEntry>(WheelModels.Styles.Count);
+        for (int i = 0; i < WheelModels.Styles.Count; i++)
+        {
+            var style = WheelModels.Styles[i];
+            var model = CreateWheel(scene, i, parent).MakeTemplate();
+            entries.Add(new WheelCatalogEntry { Name = style.Name, Model = model, Radius = style.Radius, Price = style.Price });
+        }
+        return entries;
+    }
+
+    /// <summary>Adds a filled <see cref="WheelCatalog"/> to <paramref name="host"/>, its templates under the host.</summary>
+    public WheelCatalog AddWheelCatalog(SceneObject host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var scene = host.Scene ?? throw new ArgumentException("The host object belongs to no scene.", nameof(host));
+        var entries = CreateWheelCatalogEntries(scene, host.Transform);
+        var catalog = host.AddComponent<WheelCatalog>();
+        catalog.Wheels = entries;
+        return catalog;
+    }
+
+    /// <summary>A driver figure in skin <paramref name="skin"/> (0 to 3) and <paramref name="pose"/>.</summary>
+    public SceneObject CreateDriver(Scene scene, int skin, DriverPose pose, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if ((uint)skin >= (uint)DriverSkins.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(skin), skin, $"Driver skins are 0 to {DriverSkins.Count - 1}.");
+        }
+        if (!_drivers.TryGetValue(pose, out var meshes))
+        {
+            meshes = DriverMeshes.Build(pose);
+            _drivers[pose] = meshes;
+        }
+        var root = scene.CreateObject("Driver", parent);
+        var parts = root.AddComponent<DriverParts>();
+        parts.Pose = pose;
+        parts.Skin = skin;
+        var body = scene.CreateObject("Body", root.Transform).AddComponent<SkinnedMeshRenderer>();
+        body.SharedMesh = meshes.Body;
+        body.SharedMaterials = [_skinBody[skin], Materials.Palette];
+        var helmet = scene.CreateObject("Helmet", root.Transform).AddComponent<SkinnedMeshRenderer>();
+        helmet.SharedMesh = meshes.Helmet;
+        helmet.SharedMaterials = [_skinHelmet[skin], Materials.PaletteGloss];
+        parts.BodyRenderers.Add(body);
+        parts.HelmetRenderers.Add(helmet);
+        foreach (string name in DriverMeshes.JointNames)
+        {
+            var joint = scene.CreateObject(name, root.Transform);
+            joint.Transform.LocalPosition = meshes.Joints[name];
+            parts.Joints.Add(joint.Transform);
+        }
+        body.Bones = [.. parts.Joints];
+        helmet.Bones = [parts.Joints[1]];
+        return root;
+    }
+
+    /// <summary>Standing driver templates, one per skin, in skin order.</summary>
+    public List<SceneObject> CreateDriverTemplates(Scene scene, Transform? parent = null)
+    {
+        var list = new List<SceneObject>(DriverSkins.Count);
+        for (int i = 0; i < DriverSkins.Count; i++)
+        {
+            var driver = CreateDriver(scene, i, DriverPose.Standing, parent);
+            driver.Name = "Driver " + DriverSkins[i].Name;
+            list.Add(driver.MakeTemplate());
+        }
+        return list;
+    }
+
+    internal CarMeshSet CarMeshes(CarShape shape)
+    {
+        if (!_carMeshes.TryGetValue(shape.Key, out var set))
+        {
+            set = CarMeshSet.Build(shape);
+            _carMeshes[shape.Key] = set;
+        }
+        return set;
+    }
+
+    /// <summary>A mesh built once under <paramref name="key"/> and shared afterwards.</summary>
+    internal Mesh CachedMesh(string key, Func<Mesh> build)
+    {
+        if (!_meshes.TryGetValue(key, out var mesh))
+        {
+            mesh = build();
+            _meshes[key] = mesh;
+        }
+        return mesh;
+    }
+
+    private List<SceneObject> Templates(Scene scene, IReadOnlyList<CarModelInfo> infos, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var list = new List<SceneObject>(infos.Count);
+        foreach (var info in infos)
+        {
+            list.Add(CreateCar(scene, info, parent).MakeTemplate());
+        }
+        return list;
+    }
+}

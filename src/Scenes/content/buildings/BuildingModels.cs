@@ -1,0 +1,266 @@
+using System.Numerics;
+using Streetline.Platform.Core;
+using Streetline.Platform.Physics;
+using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
+using Streetline.Scenes.Content.Meshes;
+
+namespace Streetline.Scenes.Content.Buildings;
+
+/// <summary>
+/// Buildings: walls, roofs and trim in palette swatches (slot 0, <see cref="ContentMaterials.Palette"/>) and the
+/// windows that light up at night in slot <see cref="WindowSlot"/> (<see cref="ContentMaterials.WindowDay"/>; the
+/// night ambience puts <see cref="ContentMaterials.WindowNight"/> there). About a third of the windows stay dark
+/// at night; they are palette glass in slot 0. The origin is the middle of the footprint on the ground; the front
+/// (door, shop windows) faces -z. Buildings are static, ready to be batched.
+/// </summary>
+public sealed class BuildingModels
+{
+    /// <summary>Material slot of the windows that can be lit.</summary>
+    public const int WindowSlot = 1;
+
+    private readonly ModelLibrary _library;
+
+    internal BuildingModels(ModelLibrary library) => _library = library;
+
+    /// <summary>The mesh of <paramref name="spec"/> (shared by buildings of an equal spec).</summary>
+    public Mesh Mesh(BuildingSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        return _library.CachedMesh("building " + spec, () => Build(spec).ToMesh($"Building {spec.Kind} {spec.Floors}", 2));
+    }
+
+    /// <summary>A static building object of <paramref name="spec"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
+    public SceneObject Create(Scene scene, BuildingSpec spec, Transform? parent = null, bool collider = false)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var building = scene.CreateObject("Building", parent);
+        building.IsStatic = true;
+        var mesh = Mesh(spec);
+        building.AddComponent<MeshFilter>().SharedMesh = mesh;
+        building.AddComponent<MeshRenderer>().SharedMaterials = [_library.Materials.Palette, _library.Materials.WindowDay];
+        if (collider)
+        {
+            // The walls' box: the footprint up to the roof line (sills, awnings and roof clutter stay outside).
+            var box = building.AddComponent<BoxCollider>();
+            float width = MathF.Max(3f, spec.Width);
+            float depth = MathF.Max(3f, spec.Depth);
+            box.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
+            box.Size = new Vector3(width, spec.Height, depth);
+        }
+        return building;
+    }
+
+    internal static ModelMesh Build(BuildingSpec spec)
+    {
+        var mesh = new ModelMesh();
+        var rng = new Random(spec.Seed);
+        float w = MathF.Max(3f, spec.Width);
+        float d = MathF.Max(3f, spec.Depth);
+        float h = spec.Height;
+        switch (spec.Kind)
+        {
+            case BuildingKind.House:
+                Walls(mesh, spec, rng, Vector3.Zero, w, d, h, 1.3f);
+                PitchedRoof(mesh, rng, w, d, h);
+                break;
+            case BuildingKind.Tower:
+                float lower = BuildingSpec.GroundFloor + BuildingSpec.Storey * (int)(spec.Floors * 0.6f);
+                Walls(mesh, spec, rng, Vector3.Zero, w, d, lower, 1.2f);
+                FlatRoof(mesh, rng, Vector3.Zero, w, d, lower, clutter: false);
+                var upper = spec with { Floors = spec.Floors - (int)(spec.Floors * 0.6f) };
+                Walls(mesh, upper, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, 1.2f, ground: false);
+                FlatRoof(mesh, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, clutter: true);
+                break;
+            default:
+                Walls(mesh, spec, rng, Vector3.Zero, w, d, h, 1.2f);
+                FlatRoof(mesh, rng, Vector3.Zero, w, d, h, clutter: true);
+                break;
+        }
+        return mesh;
+    }
+
+    private static void Walls(ModelMesh mesh, BuildingSpec spec, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, bool ground = true)
+    {
+        mesh.Use(0, spec.Wall);
+        mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
+        if (ground)
+        {
+            mesh.Use(0, spec.Kind == BuildingKind.House ? Swatch.Concrete : Swatch.DarkGrey);
+            mesh.Box(origin + new Vector3(0f, 0.25f, 0f), new Vector3(w + 0.1f, 0.5f, d + 0.1f), bottom: false);
+        }
+
+        // Each facade: outward normal, its half-length along the facade, and the direction along it.
+        var faces = new (Vector3 Normal, float Half, float Out, Vector3 Along)[]
+        {
+            (-Vector3.UnitZ, w * 0.5f, d * 0.5f, Vector3.UnitX),
+            (Vector3.UnitZ, w * 0.5f, d * 0.5f, -Vector3.UnitX),
+            (Vector3.UnitX, d * 0.5f, w * 0.5f, Vector3.UnitZ),
+            (-Vector3.UnitX, d * 0.5f, w * 0.5f, -Vector3.UnitZ),
+        };
+        int floors = Math.Max(1, spec.Floors);
+        float firstFloor = ground ? BuildingSpec.GroundFloor : 0f;
+        foreach (var face in faces)
+        {
+            int columns = Math.Max(1, (int)((face.Half * 2f - 1f) / 2.6f));
+            float spacing = face.Half * 2f / columns;
+            bool front = face.Normal == -Vector3.UnitZ;
+            for (int c = 0; c < columns; c++)
+            {
+                float along = -face.Half + spacing * (c + 0.5f);
+                if (ground)
+                {
+                    GroundFloorBay(mesh, spec, origin, face.Normal, face.Out, face.Along, along, spacing, front, c == columns / 2);
+                }
+                int rows = ground ? floors - 1 : floors;
+                for (int r = 0; r < rows; r++)
+                {
+                    float y = firstFloor + BuildingSpec.Storey * r + 0.9f;
+                    bool lit = rng.NextDouble() < 0.65;
+                    Window(mesh, origin + face.Normal * face.Out + face.Along * along + new Vector3(0f, y, 0f), face.Normal, face.Along, windowWidth, 1.5f, lit);
+                }
+            }
+            if (floors > 2 && spec.Kind != BuildingKind.House)
+            {
+                // A band between the ground floor and the rest.
+                mesh.Use(0, Swatch.Frame);
+                var c0 = origin + face.Normal * (face.Out + 0.06f) + new Vector3(0f, firstFloor - 0.15f, 0f);
+                var a = c0 - face.Along * (face.Half + 0.06f);
+                var b = c0 + face.Along * (face.Half + 0.06f);
+                mesh.QuadFacing(a, b, b + Vector3.UnitY * 0.3f, a + Vector3.UnitY * 0.3f, face.Normal);
+                mesh.QuadFacing(a + Vector3.UnitY * 0.3f, b + Vector3.UnitY * 0.3f, b + Vector3.UnitY * 0.3f - face.Normal * 0.06f, a + Vector3.UnitY * 0.3f - face.Normal * 0.06f, Vector3.UnitY);
+            }
+        }
+    }
+
+    private static void GroundFloorBay(ModelMesh mesh, BuildingSpec spec, Vector3 origin, Vector3 normal, float outward, Vector3 along, float at, float spacing, bool front, bool door)
+    {
+        var basePoint = origin + normal * outward + along * at;
+        if (front && door)
+        {
+            mesh.Use(0, spec.Kind == BuildingKind.House ? Swatch.Wood : Swatch.Charcoal);
+            Panel(mesh, basePoint + new Vector3(0f, 1.15f, 0f), normal, along, 1.3f, 2.3f, 0.03f);
+            return;
+        }
+        if (spec.Kind == BuildingKind.Shop && front)
+        {
+            Window(mesh, basePoint + new Vector3(0f, 0.65f, 0f), normal, along, spacing - 0.5f, 2.1f, lit: true);
+            mesh.Use(0, (spec.Seed & 1) == 0 ? Swatch.Awning : Swatch.AwningRed);
+            var top = basePoint + new Vector3(0f, 3.2f, 0f);
+            var l = top - along * (spacing * 0.5f);
+            var r = top + along * (spacing * 0.5f);
+            var drop = normal * 1.2f - Vector3.UnitY * 0.5f;
+            mesh.QuadFacing(l, r, r + drop, l + drop, normal + Vector3.UnitY);
+            mesh.QuadFacing(l, r, r + drop, l + drop, -normal - Vector3.UnitY);
+            return;
+        }
+        Window(mesh, basePoint + new Vector3(0f, 1f, 0f), normal, along, 1.2f, 1.6f, lit: spec.Kind != BuildingKind.Block || (spec.Seed & 2) == 0);
+    }
+
+    /// <summary>A window pane (lit-able panes in the window slot, the rest dark palette glass) with a sill under it.</summary>
+    private static void Window(ModelMesh mesh, Vector3 bottomCenter, Vector3 normal, Vector3 along, float width, float height, bool lit)
+    {
+        if (lit)
+        {
+            mesh.Use(WindowSlot, Swatch.White);
+        }
+        else
+        {
+            mesh.Use(0, Swatch.GlassDark);
+        }
+        Panel(mesh, bottomCenter + new Vector3(0f, height * 0.5f, 0f), normal, along, width, height, 0.02f);
+        mesh.Use(0, Swatch.Frame);
+        var s = bottomCenter + normal * 0.12f - Vector3.UnitY * 0.04f;
+        var a = s - along * (width * 0.5f + 0.1f);
+        var b = s + along * (width * 0.5f + 0.1f);
+        mesh.QuadFacing(a, b, b - normal * 0.12f, a - normal * 0.12f, Vector3.UnitY);
+        mesh.QuadFacing(a, b, b - Vector3.UnitY * 0.08f, a - Vector3.UnitY * 0.08f, normal);
+    }
+
+    private static void Panel(ModelMesh mesh, Vector3 center, Vector3 normal, Vector3 along, float width, float height, float proud)
+    {
+        var c = center + normal * proud;
+        var hx = along * (width * 0.5f);
+        var hy = Vector3.UnitY * (height * 0.5f);
+        mesh.QuadFacing(c - hx - hy, c + hx - hy, c + hx + hy, c - hx + hy, normal);
+    }
+
+    private static void FlatRoof(ModelMesh mesh, Random rng, Vector3 origin, float w, float d, float h, bool clutter)
+    {
+        mesh.Use(0, Swatch.RoofDark);
+        mesh.Box(origin + new Vector3(0f, h + 0.01f, 0f), new Vector3(w - 0.4f, 0.02f, d - 0.4f), bottom: false);
+        mesh.Use(0, Swatch.Frame);
+        foreach (var (c, s) in new[]
+        {
+            (new Vector3(0f, h + 0.3f, d * 0.5f - 0.15f), new Vector3(w + 0.1f, 0.6f, 0.3f)),
+            (new Vector3(0f, h + 0.3f, -d * 0.5f + 0.15f), new Vector3(w + 0.1f, 0.6f, 0.3f)),
+            (new Vector3(w * 0.5f - 0.15f, h + 0.3f, 0f), new Vector3(0.3f, 0.6f, d - 0.5f)),
+            (new Vector3(-w * 0.5f + 0.15f, h + 0.3f, 0f), new Vector3(0.3f, 0.6f, d - 0.5f)),
+        })
+        {
+            mesh.Box(origin + c, s, bottom: false);
+        }
+        if (!clutter)
+        {
+            return;
+        }
+        int units = 1 + rng.Next(3);
+        for (int i = 0; i < units; i++)
+        {
+            mesh.Use(0, i == 0 && rng.NextDouble() < 0.4 ? Swatch.Steel : Swatch.LightGrey);
+            float x = (float)(rng.NextDouble() - 0.5) * (w - 3f);
+            float z = (float)(rng.NextDouble() - 0.5) * (d - 3f);
+            mesh.Box(origin + new Vector3(x, h + 0.6f, z), new Vector3(1.4f + (float)rng.NextDouble(), 1.2f, 1.2f), bottom: false);
+        }
+        if (rng.NextDouble() < 0.35)
+        {
+            mesh.Use(0, Swatch.Wood);
+            var tank = origin + new Vector3(w * 0.25f, h, -d * 0.2f);
+            mesh.Cylinder(tank + new Vector3(0f, 2.4f, 0f), Vector3.UnitY, 1.1f, 1.8f, 8);
+            mesh.Cone(tank + new Vector3(0f, 3.3f, 0f), Vector3.UnitY, 1.2f, 0.7f, 8);
+            mesh.Use(0, Swatch.Charcoal);
+            foreach (var (x, z) in new[] { (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f) })
+            {
+                mesh.Box(tank + new Vector3(x, 0.75f, z), new Vector3(0.12f, 1.5f, 0.12f), bottom: false);
+            }
+        }
+    }
+
+    private static void PitchedRoof(ModelMesh mesh, Random rng, float w, float d, float h)
+    {
+        mesh.Use(0, rng.NextDouble() < 0.6 ? Swatch.RoofRed : Swatch.RoofDark);
+        float over = 0.35f;
+        float rise = MathF.Min(w, d) * 0.35f;
+        // Ridge along the longer side.
+        bool alongX = w >= d;
+        float half = (alongX ? d : w) * 0.5f + over;
+        float len = (alongX ? w : d) * 0.5f + over;
+        Vector3 P(float a, float b, float y) => alongX ? new Vector3(a, y, b) : new Vector3(b, y, a);
+        var r0 = P(-len, 0f, h + rise);
+        var r1 = P(len, 0f, h + rise);
+        var e0 = P(-len, -half, h - 0.2f);
+        var e1 = P(len, -half, h - 0.2f);
+        var f0 = P(-len, half, h - 0.2f);
+        var f1 = P(len, half, h - 0.2f);
+        var upSide = alongX ? new Vector3(0f, 1f, -1f) : new Vector3(-1f, 1f, 0f);
+        var upOther = alongX ? new Vector3(0f, 1f, 1f) : new Vector3(1f, 1f, 0f);
+        mesh.QuadFacing(e0, e1, r1, r0, upSide);
+        mesh.QuadFacing(f0, f1, r1, r0, upOther);
+        mesh.QuadFacing(e0, e1, r1, r0, -upSide);
+        mesh.QuadFacing(f0, f1, r1, r0, -upOther);
+        // Gable ends in the wall colour's frame swatch.
+        mesh.Use(0, Swatch.Cream);
+        var g = alongX ? Vector3.UnitX : Vector3.UnitZ;
+        float gHalf = (alongX ? w : d) * 0.5f;
+        float wallHalf = (alongX ? d : w) * 0.5f;
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var c = g * (s * gHalf);
+            var side = alongX ? Vector3.UnitZ : Vector3.UnitX;
+            mesh.TriangleFacing(c + side * wallHalf + Vector3.UnitY * h, c - side * wallHalf + Vector3.UnitY * h, c + Vector3.UnitY * (h + rise * (wallHalf / half)), g * s);
+        }
+        mesh.Use(0, Swatch.Brick);
+        var chimney = P(len * 0.4f, half * 0.35f, h + rise * 0.6f);
+        mesh.Box(chimney, new Vector3(0.6f, 1.6f, 0.6f), bottom: false);
+    }
+}
