@@ -94,7 +94,11 @@ public abstract class Renderer : Component
         if (slot >= _materials.Length)
         {
             Array.Resize(ref _materials, slot + 1);
-            Array.Resize(ref _owned, slot + 1);
+        }
+        if (_owned.Length != _materials.Length)
+        {
+            // A copy starts without the bookkeeping of its original's instances.
+            Array.Resize(ref _owned, _materials.Length);
         }
         _materials[slot] = material;
         _owned[slot] = false;

@@ -41,6 +41,12 @@ public class MaterialTests
         copy.Material!.Color = Color.Blue;
         Assert.Equal(Color.Red, renderer.Material!.Color);
         Assert.Equal(2, copy.Materials.Length);
+
+        // Slots of a copy can be swapped like the original's (the night windows of copied buildings).
+        var night = new Material("Night");
+        copy.SetSharedMaterial(1, night);
+        Assert.Same(night, copy.SharedMaterials[1]);
+        Assert.NotSame(night, renderer.SharedMaterials[1]);
     }
 
     [Fact]
