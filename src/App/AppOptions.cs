@@ -20,6 +20,7 @@ public sealed class AppOptions
           --fullscreen         open the window full screen
           --scene NAME         start in the named scene instead of the loader; "--scene track-demo [FILE]"
                                shows a built track file (default: the showcase)
+          --autopilot          the computer drives the player's car in the city (demos, automated runs)
           --script FILE        scripted input, one event a line ("30 key W down")
           --out DIR            where an authoring command writes its files (default: the current folder)
           --help               show this text
@@ -50,6 +51,9 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
 
     public string? ScriptFile { get; private set; }
+
+    /// <summary>A computer driver drives the player's car in the city.</summary>
+    public bool Autopilot { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -94,6 +98,9 @@ public sealed class AppOptions
                     break;
                 case "--scene":
                     options.Scene = Value(args, ref i, arg);
+                    break;
+                case "--autopilot":
+                    options.Autopilot = true;
                     break;
                 case "--script":
                     options.ScriptFile = Value(args, ref i, arg);

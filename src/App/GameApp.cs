@@ -31,6 +31,7 @@ public static class GameApp
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        Scenes.City.CityScene.Autopilot = options.Autopilot;
         if (options.Scene == Scenes.Tracks.Demo.TrackDemoScene.Name && options.Rest.Count <= 1)
         {
             // The demo shows the named track file, or the showcase.

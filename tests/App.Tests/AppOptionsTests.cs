@@ -8,7 +8,7 @@ public class AppOptionsTests
     public void ParsesEveryDesktopOption()
     {
         var o = AppOptions.Parse(["--headless", "--frames", "60", "--data-dir", "d", "--screenshot", "s", "--width", "800",
-            "--height", "600", "--fullscreen", "--scene", "demo", "--script", "f.txt", "--out", "o", "track", "build", "x.json"]);
+            "--height", "600", "--fullscreen", "--scene", "demo", "--script", "f.txt", "--autopilot", "--out", "o", "track", "build", "x.json"]);
         Assert.True(o.Headless);
         Assert.Equal(60, o.Frames);
         Assert.Equal("d", o.DataDir);
@@ -17,6 +17,7 @@ public class AppOptionsTests
         Assert.True(o.Fullscreen);
         Assert.Equal("demo", o.Scene);
         Assert.Equal("f.txt", o.ScriptFile);
+        Assert.True(o.Autopilot);
         Assert.Equal("o", o.OutDir);
         Assert.Equal(["track", "build", "x.json"], o.Rest);
     }

@@ -1,5 +1,6 @@
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
+using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
@@ -21,7 +22,7 @@ public static class SceneCatalog
     {
         scenes.Register(Loader, "Loader", new DelegateSceneBuilder(scene => scene.CreateObject("Loader")));
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
-        scenes.Register(City, "City", new DelegateSceneBuilder(scene => scene.CreateObject("City")));
+        scenes.Register(City, CityScene.Name, CityScene.Builder);
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, new DelegateSceneBuilder(scene =>

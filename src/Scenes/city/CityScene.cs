@@ -1,0 +1,264 @@
+using System.Numerics;
+using Streetline.Game.Flow;
+using Streetline.Platform.Core;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
+using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
+using Streetline.Platform.Traffic;
+using Streetline.Platform.Vehicles;
+using Streetline.Scenes.Content;
+using Streetline.Scenes.Content.Buildings;
+using Streetline.Scenes.Content.Props;
+using Streetline.Scenes.Demo;
+using Streetline.Scenes.Drive;
+using Streetline.Scenes.Models;
+using Streetline.Scenes.Tracks;
+using Streetline.Scenes.Tracks.Templates;
+using Streetline.Track.Mesh;
+
+namespace Streetline.Scenes.City;
+
+/// <summary>
+/// Scene 2, the city: a street grid of built roads with crossings, blocks of buildings, a park, the player's car
+/// spawned by the coordinator and traffic on the lanes. The player drives on the keyboard (arrows or WASD, space
+/// handbrake, C camera, E engine, R reset) with the chase camera behind; with <see cref="Autopilot"/> a computer
+/// driver takes the player's car round a block.
+/// </summary>
+public static class CityScene
+{
+    public const string Name = "city";
+
+    /// <summary>Lets a computer driver drive the player's car; set by the host before the scene loads.</summary>
+    public static bool Autopilot { get; set; }
+
+    public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var layout = new CityLayout();
+        engine.Navigation.Graph = layout.Graph;
+        var env = engine.Rendering.Environment;
+        env.FogStart = 180f;
+        env.FogEnd = 700f;
+
+        var sunObject = scene.CreateObject("Sun");
+        sunObject.Transform.Rotation = Rotations.Euler(42f, 35f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        env.Sun = sun;
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 900f;
+        cameraObject.AddComponent<ChaseCamera>();
+
+        var library = ModelLibrary.Shared;
+        BuildRoads(scene);
+        BuildBlocks(scene, library);
+
+        var playerCars = scene.CreateObject("Player Cars");
+        var players = library.CreatePlayerTemplates(scene, playerCars.Transform);
+        foreach (var car in players)
+        {
+            CityCars.Fit(car);
+        }
+        library.AddWheelCatalog(scene.CreateObject("Wheel Catalog"));
+
+        var poolObject = scene.CreateObject("Traffic Pool");
+        var pool = poolObject.AddComponent<TrafficVehiclePool>();
+        foreach (var car in library.CreateTrafficTemplates(scene, poolObject.Transform))
+        {
+            CityCars.Fit(car);
+            pool.Templates.Add(car);
+        }
+        var traffic = scene.CreateObject("Traffic").AddComponent<TrafficSystem>();
+        traffic.SimulationDistance = 90f;
+
+        var spawn = scene.CreateObject("Player Spawn Point");
+        spawn.Transform.SetPositionAndRotation(CityLayout.SpawnPosition, Rotations.Euler(0f, CityLayout.SpawnYaw, 0f));
+
+        var route = scene.CreateObject("Autopilot Route").AddComponent<WaypointRoute>();
+        route.PassDistance = 8f;
+        foreach (var point in CityLayout.AutopilotLoop())
+        {
+            scene.CreateObject("Waypoint", route.Transform).Transform.Position = point;
+        }
+
+        scene.CreateObject("Drive Keys").AddComponent<DriveKeys>();
+        var starter = scene.CreateObject("City Starter").AddComponent<CityStarter>();
+        starter.Route = route;
+        starter.Autopilot = Autopilot;
+
+        // Last, so that it wakes after the traffic and the templates it uses.
+        var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();
+        observer.PlayerPrefabs = players;
+        observer.PlayerSpawnPoint = spawn.Transform;
+        observer.trafficComponent = traffic;
+        observer.vehiclePool = pool;
+    }
+
+    private static void BuildRoads(Scene scene)
+    {
+        var engine = scene.Engine;
+        var templates = TrackTemplateLibrary.Create(engine, scene);
+        scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
+        var result = TrackFile.Parse(CityLayout.TrackFileJson(), engine, templates.Templates, scene);
+        if (!result.Succeeded)
+        {
+            throw new InvalidOperationException($"The city's streets do not load: {result.Error}");
+        }
+        var content = result.File!;
+        JunctionPiece.AddTo(content, templates.Materials);
+        foreach (var track in content.Tracks)
+        {
+            RacetrackBuilder.Build(track, generateSecondaryUVs: false);
+        }
+        // The streets are straight and flat: under each line of the grid a strip of quads level with the asphalt,
+        // a few hundred triangles in all. The roads' own triangle colliders (RacetrackColliders) cost seconds a
+        // physics step at the size of the city.
+        const float piece = 20f;
+        float span = CityLayout.Extent * 2f + CityLayout.JunctionHalf * 2f;
+        int pieces = (int)MathF.Ceiling(span / piece);
+        float length = span / pieces;
+        float w = CityLayout.RoadHalfWidth;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+        {
+            int v = vertices.Count;
+            vertices.AddRange([a, b, c, d]);
+            triangles.AddRange([v, v + 1, v + 2, v, v + 2, v + 3]);
+        }
+        for (int i = 0; i < CityLayout.Lines; i++)
+        {
+            float line = CityLayout.Line(i);
+            for (int k = 0; k < pieces; k++)
+            {
+                float s0 = -span * 0.5f + k * length, s1 = s0 + length;
+                Quad(new Vector3(line - w, 0f, s0), new Vector3(line - w, 0f, s1), new Vector3(line + w, 0f, s1), new Vector3(line + w, 0f, s0));
+                Quad(new Vector3(s0, 0f, line + w), new Vector3(s1, 0f, line + w), new Vector3(s1, 0f, line - w), new Vector3(s0, 0f, line - w));
+            }
+        }
+        var slabs = scene.CreateObject("Street colliders");
+        slabs.IsStatic = true;
+        slabs.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        content.Root.IsStatic = true;
+        content.Root.AddComponent<DemoBatcher>().CellSize = 130f;
+    }
+
+    private static void BuildBlocks(Scene scene, ModelLibrary library)
+    {
+        var world = scene.CreateObject("City");
+        world.IsStatic = true;
+        var t = world.Transform;
+
+        const float groundY = -0.3f;
+        float size = CityLayout.Extent + 400f;
+        var groundMesh = new MeshBuilder { TextureScale = 8f };
+        groundMesh.AddQuad(new Vector3(-size, groundY, size), new Vector3(size, groundY, size), new Vector3(size, groundY, -size), new Vector3(-size, groundY, -size), Vector3.UnitY);
+        var ground = scene.CreateObject("Ground", t);
+        ground.IsStatic = true;
+        ground.AddComponent<MeshFilter>().SharedMesh = groundMesh.ToMesh("Ground");
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Ground") { Color = new Color(0.34f, 0.36f, 0.32f), Smoothness = 0.05f };
+        var slab = ground.AddComponent<BoxCollider>();
+        slab.Center = new Vector3(0f, groundY - 2f, 0f);
+        slab.Size = new Vector3(size * 2f, 4f, size * 2f);
+        slab.Material = new PhysicsMaterial(0.6f, 0f);
+
+        int n = CityLayout.Lines;
+        int parkX = n / 2 - 1, parkZ = n / 2;
+        int seed = 1;
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = 0; j < n - 1; j++)
+            {
+                // The block's lots, clear of the pavements.
+                const float margin = CityLayout.RoadHalfWidth + 2.5f;
+                float x0 = CityLayout.Line(i) + margin, x1 = CityLayout.Line(i + 1) - margin;
+                float z0 = CityLayout.Line(j) + margin, z1 = CityLayout.Line(j + 1) - margin;
+                if (i == parkX && j == parkZ)
+                {
+                    BuildPark(scene, library, t, new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), x1 - x0, z1 - z0);
+                    continue;
+                }
+                // Taller towards the middle of the city.
+                var centre = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+                float downtown = Math.Clamp(1f - centre.Length() / (CityLayout.Extent * 1.2f), 0f, 1f);
+                var rng = new Random(1000 + i * 31 + j);
+                BlockSide(new Vector3(x0, groundY, z0), Vector3.UnitX, x1 - x0, 0f);
+                BlockSide(new Vector3(x1, groundY, z1), -Vector3.UnitX, x1 - x0, 180f);
+                BlockSide(new Vector3(x0, groundY, z1), -Vector3.UnitZ, z1 - z0, 90f);
+                BlockSide(new Vector3(x1, groundY, z0), Vector3.UnitZ, z1 - z0, -90f);
+                // Trees in the courtyard.
+                for (int k = 0; k < 10; k++)
+                {
+                    var p = new Vector3(
+                        centre.X + ((float)rng.NextDouble() - 0.5f) * (x1 - x0 - 90f),
+                        groundY,
+                        centre.Z + ((float)rng.NextDouble() - 0.5f) * (z1 - z0 - 90f));
+                    library.Props.Tree(scene, (TreeKind)rng.Next(3), rng.Next(), t).Transform.Position = p;
+                }
+
+                // Lots along one side of the block, fronts to the street, leaving the corners to the side before.
+                void BlockSide(Vector3 start, Vector3 along, float length, float yaw)
+                {
+                    var inward = Vector3.Cross(along, Vector3.UnitY);
+                    float s = 0f;
+                    while (s < length - 30f)
+                    {
+                        float width = 16f + (float)rng.NextDouble() * 18f;
+                        float depth = 16f + (float)rng.NextDouble() * 14f;
+                        if (s + width > length - 30f)
+                        {
+                            break;
+                        }
+                        var spec = BuildingSpec.Random(seed++, width, depth, downtown);
+                        var building = library.Buildings.Create(scene, spec, t, collider: true);
+                        var pos = start + along * (s + width * 0.5f) + inward * (depth * 0.5f);
+                        building.Transform.SetPositionAndRotation(pos, Rotations.Euler(0f, yaw, 0f));
+                        s += width + 1f + (float)rng.NextDouble() * 4f;
+                    }
+                }
+            }
+        }
+        world.AddComponent<DemoBatcher>().CellSize = 80f;
+    }
+
+    private static void BuildPark(Scene scene, ModelLibrary library, Transform parent, Vector3 centre, float width, float depth)
+    {
+        var park = scene.CreateObject("Park", parent);
+        park.IsStatic = true;
+        park.Transform.Position = centre;
+        var p = park.Transform;
+        library.Props.GrassPatch(scene, width, depth, p);
+        library.Props.Path(scene, depth, 4f, p);
+        var cross = library.Props.Path(scene, width, 4f, p);
+        cross.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
+        cross.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        library.Props.Fountain(scene, p).Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        var rng = new Random(77);
+        for (int k = 0; k < 70; k++)
+        {
+            float x = ((float)rng.NextDouble() - 0.5f) * (width - 10f);
+            float z = ((float)rng.NextDouble() - 0.5f) * (depth - 10f);
+            if (MathF.Abs(x) < 6f || MathF.Abs(z) < 6f)
+            {
+                continue;
+            }
+            library.Props.Tree(scene, (TreeKind)rng.Next(3), rng.Next(), p).Transform.LocalPosition = new Vector3(x, 0.12f, z);
+        }
+        for (int k = 0; k < 8; k++)
+        {
+            var bench = library.Props.Bench(scene, p);
+            float side = k % 2 == 0 ? 3.5f : -3.5f;
+            bench.Transform.LocalPosition = new Vector3(side, 0.12f, 14f + 18f * (k / 2) - 45f);
+            bench.Transform.LocalRotation = Rotations.Euler(0f, side > 0 ? -90f : 90f, 0f);
+        }
+    }
+}
