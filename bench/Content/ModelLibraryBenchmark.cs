@@ -31,7 +31,7 @@ public class ModelLibraryBenchmark
         library.CreateDriverTemplates(scene);
         for (int i = 0; i < 40; i++)
         {
-            library.Buildings.Create(scene, BuildingSpec.Random(i, 10f + i % 5, 14f, i / 40f));
+            library.Buildings.Create(scene, BuildingPlan.Random(i, 10f + i % 5, 14f, i / 40f));
         }
         Props(library, scene);
         return library;
@@ -52,7 +52,7 @@ public class ModelLibraryBenchmark
         var library = new ModelLibrary();
         for (int i = 0; i < 40; i++)
         {
-            library.Buildings.Create(scene, BuildingSpec.Random(i, 10f + i % 5, 14f, i / 40f));
+            library.Buildings.Create(scene, BuildingPlan.Random(i, 10f + i % 5, 14f, i / 40f));
         }
         return library;
     }

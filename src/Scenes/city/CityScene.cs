@@ -218,8 +218,8 @@ public static class CityScene
                         {
                             break;
                         }
-                        var spec = BuildingSpec.Random(seed++, width, depth, downtown);
-                        var building = library.Buildings.Create(scene, spec, t, collider: true);
+                        var plan = BuildingPlan.Random(seed++, width, depth, downtown);
+                        var building = library.Buildings.Create(scene, plan, t, collider: true);
                         var pos = start + along * (s + width * 0.5f) + inward * (depth * 0.5f);
                         building.Transform.SetPositionAndRotation(pos, Rotations.Euler(0f, yaw, 0f));
                         s += width + 1f + (float)rng.NextDouble() * 4f;

@@ -32,34 +32,34 @@ public sealed class CityModelTests(ContentFixture content) : IClassFixture<Conte
     [InlineData(BuildingKind.Shop, 2)]
     public void Buildings_have_switchable_windows_in_their_window_slot(BuildingKind kind, int floors)
     {
-        var spec = new BuildingSpec(kind, 12f, 10f, floors, Swatch.Brick, 5);
-        var building = content.Library.Buildings.Create(content.Scene, spec);
+        var plan = new BuildingPlan(kind, 12f, 10f, floors, Swatch.Brick, 5);
+        var building = content.Library.Buildings.Create(content.Scene, plan);
         var renderer = building.GetComponent<MeshRenderer>()!;
         var mesh = building.GetComponent<MeshFilter>()!.SharedMesh!;
         Assert.True(building.IsStatic);
         Assert.Same(content.Library.Materials.WindowDay, renderer.SharedMaterials[BuildingModels.WindowSlot]);
         Assert.True(mesh.GetIndexCount(BuildingModels.WindowSlot) > 0);
         Assert.Empty(MeshChecks.Faults(mesh));
-        Assert.InRange(mesh.Bounds.Max.Y, spec.Height, spec.Height + (kind == BuildingKind.House ? 6f : 4f));
+        Assert.InRange(mesh.Bounds.Max.Y, plan.Height, plan.Height + (kind == BuildingKind.House ? 6f : 4f));
         Assert.True(content.Library.Materials.WindowNight.EmissionColor.Grayscale > 0.3f);
     }
 
     [Fact]
     public void A_building_collider_is_the_box_of_its_walls()
     {
-        var spec = new BuildingSpec(BuildingKind.Block, 11f, 9f, 5, Swatch.Sand, 2);
-        var box = content.Library.Buildings.Create(content.Scene, spec, collider: true).GetComponent<Platform.Physics.BoxCollider>()!;
-        Assert.Equal(new System.Numerics.Vector3(11f, spec.Height, 9f), box.Size);
-        Assert.Equal(spec.Height * 0.5f, box.Center.Y);
-        Assert.Null(content.Library.Buildings.Create(content.Scene, spec).GetComponent<Platform.Physics.BoxCollider>());
+        var plan = new BuildingPlan(BuildingKind.Block, 11f, 9f, 5, Swatch.Sand, 2);
+        var box = content.Library.Buildings.Create(content.Scene, plan, collider: true).GetComponent<Platform.Physics.BoxCollider>()!;
+        Assert.Equal(new System.Numerics.Vector3(11f, plan.Height, 9f), box.Size);
+        Assert.Equal(plan.Height * 0.5f, box.Center.Y);
+        Assert.Null(content.Library.Buildings.Create(content.Scene, plan).GetComponent<Platform.Physics.BoxCollider>());
     }
 
     [Fact]
     public void Random_buildings_repeat_for_a_seed_and_vary_across_seeds_and_towards_downtown()
     {
-        Assert.Equal(BuildingSpec.Random(9, 10f, 12f, 0.5f), BuildingSpec.Random(9, 10f, 12f, 0.5f));
-        var suburb = Enumerable.Range(0, 60).Select(s => BuildingSpec.Random(s, 10f, 12f, 0f)).ToList();
-        var downtown = Enumerable.Range(0, 60).Select(s => BuildingSpec.Random(s, 10f, 12f, 1f)).ToList();
+        Assert.Equal(BuildingPlan.Random(9, 10f, 12f, 0.5f), BuildingPlan.Random(9, 10f, 12f, 0.5f));
+        var suburb = Enumerable.Range(0, 60).Select(s => BuildingPlan.Random(s, 10f, 12f, 0f)).ToList();
+        var downtown = Enumerable.Range(0, 60).Select(s => BuildingPlan.Random(s, 10f, 12f, 1f)).ToList();
         Assert.True(suburb.Select(s => s.Kind).Distinct().Count() >= 3);
         Assert.True(suburb.Select(s => s.Wall).Distinct().Count() >= 6);
         Assert.True(downtown.Average(s => s.Height) > suburb.Average(s => s.Height) * 1.5f);

@@ -23,70 +23,70 @@ public sealed class BuildingModels
 
     internal BuildingModels(ModelLibrary library) => _library = library;
 
-    /// <summary>The mesh of <paramref name="spec"/> (shared by buildings of an equal spec).</summary>
-    public Mesh Mesh(BuildingSpec spec)
+    /// <summary>The mesh of <paramref name="plan"/> (shared by buildings of an equal plan).</summary>
+    public Mesh Mesh(BuildingPlan plan)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        return _library.CachedMesh("building " + spec, () => Build(spec).ToMesh($"Building {spec.Kind} {spec.Floors}", 2));
+        ArgumentNullException.ThrowIfNull(plan);
+        return _library.CachedMesh("building " + plan, () => Build(plan).ToMesh($"Building {plan.Kind} {plan.Floors}", 2));
     }
 
-    /// <summary>A static building object of <paramref name="spec"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
-    public SceneObject Create(Scene scene, BuildingSpec spec, Transform? parent = null, bool collider = false)
+    /// <summary>A static building object of <paramref name="plan"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
+    public SceneObject Create(Scene scene, BuildingPlan plan, Transform? parent = null, bool collider = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var building = scene.CreateObject("Building", parent);
         building.IsStatic = true;
-        var mesh = Mesh(spec);
+        var mesh = Mesh(plan);
         building.AddComponent<MeshFilter>().SharedMesh = mesh;
         building.AddComponent<MeshRenderer>().SharedMaterials = [_library.Materials.Palette, _library.Materials.WindowDay];
         if (collider)
         {
             // The walls' box: the footprint up to the roof line (sills, awnings and roof clutter stay outside).
             var box = building.AddComponent<BoxCollider>();
-            float width = MathF.Max(3f, spec.Width);
-            float depth = MathF.Max(3f, spec.Depth);
-            box.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
-            box.Size = new Vector3(width, spec.Height, depth);
+            float width = MathF.Max(3f, plan.Width);
+            float depth = MathF.Max(3f, plan.Depth);
+            box.Center = new Vector3(0f, plan.Height * 0.5f, 0f);
+            box.Size = new Vector3(width, plan.Height, depth);
         }
         return building;
     }
 
-    internal static ModelMesh Build(BuildingSpec spec)
+    internal static ModelMesh Build(BuildingPlan plan)
     {
         var mesh = new ModelMesh();
-        var rng = new Random(spec.Seed);
-        float w = MathF.Max(3f, spec.Width);
-        float d = MathF.Max(3f, spec.Depth);
-        float h = spec.Height;
-        switch (spec.Kind)
+        var rng = new Random(plan.Seed);
+        float w = MathF.Max(3f, plan.Width);
+        float d = MathF.Max(3f, plan.Depth);
+        float h = plan.Height;
+        switch (plan.Kind)
         {
             case BuildingKind.House:
-                Walls(mesh, spec, rng, Vector3.Zero, w, d, h, 1.3f);
+                Walls(mesh, plan, rng, Vector3.Zero, w, d, h, 1.3f);
                 PitchedRoof(mesh, rng, w, d, h);
                 break;
             case BuildingKind.Tower:
-                float lower = BuildingSpec.GroundFloor + BuildingSpec.Storey * (int)(spec.Floors * 0.6f);
-                Walls(mesh, spec, rng, Vector3.Zero, w, d, lower, 1.2f);
+                float lower = BuildingPlan.GroundFloor + BuildingPlan.Storey * (int)(plan.Floors * 0.6f);
+                Walls(mesh, plan, rng, Vector3.Zero, w, d, lower, 1.2f);
                 FlatRoof(mesh, rng, Vector3.Zero, w, d, lower, clutter: false);
-                var upper = spec with { Floors = spec.Floors - (int)(spec.Floors * 0.6f) };
+                var upper = plan with { Floors = plan.Floors - (int)(plan.Floors * 0.6f) };
                 Walls(mesh, upper, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, 1.2f, ground: false);
                 FlatRoof(mesh, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, clutter: true);
                 break;
             default:
-                Walls(mesh, spec, rng, Vector3.Zero, w, d, h, 1.2f);
+                Walls(mesh, plan, rng, Vector3.Zero, w, d, h, 1.2f);
                 FlatRoof(mesh, rng, Vector3.Zero, w, d, h, clutter: true);
                 break;
         }
         return mesh;
     }
 
-    private static void Walls(ModelMesh mesh, BuildingSpec spec, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, bool ground = true)
+    private static void Walls(ModelMesh mesh, BuildingPlan plan, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, bool ground = true)
     {
-        mesh.Use(0, spec.Wall);
+        mesh.Use(0, plan.Wall);
         mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
         if (ground)
         {
-            mesh.Use(0, spec.Kind == BuildingKind.House ? Swatch.Concrete : Swatch.DarkGrey);
+            mesh.Use(0, plan.Kind == BuildingKind.House ? Swatch.Concrete : Swatch.DarkGrey);
             mesh.Box(origin + new Vector3(0f, 0.25f, 0f), new Vector3(w + 0.1f, 0.5f, d + 0.1f), bottom: false);
         }
 
@@ -98,8 +98,8 @@ public sealed class BuildingModels
             (Vector3.UnitX, d * 0.5f, w * 0.5f, Vector3.UnitZ),
             (-Vector3.UnitX, d * 0.5f, w * 0.5f, -Vector3.UnitZ),
         };
-        int floors = Math.Max(1, spec.Floors);
-        float firstFloor = ground ? BuildingSpec.GroundFloor : 0f;
+        int floors = Math.Max(1, plan.Floors);
+        float firstFloor = ground ? BuildingPlan.GroundFloor : 0f;
         foreach (var face in faces)
         {
             int columns = Math.Max(1, (int)((face.Half * 2f - 1f) / 2.6f));
@@ -110,17 +110,17 @@ public sealed class BuildingModels
                 float along = -face.Half + spacing * (c + 0.5f);
                 if (ground)
                 {
-                    GroundFloorBay(mesh, spec, origin, face.Normal, face.Out, face.Along, along, spacing, front, c == columns / 2);
+                    GroundFloorBay(mesh, plan, origin, face.Normal, face.Out, face.Along, along, spacing, front, c == columns / 2);
                 }
                 int rows = ground ? floors - 1 : floors;
                 for (int r = 0; r < rows; r++)
                 {
-                    float y = firstFloor + BuildingSpec.Storey * r + 0.9f;
+                    float y = firstFloor + BuildingPlan.Storey * r + 0.9f;
                     bool lit = rng.NextDouble() < 0.65;
                     Window(mesh, origin + face.Normal * face.Out + face.Along * along + new Vector3(0f, y, 0f), face.Normal, face.Along, windowWidth, 1.5f, lit);
                 }
             }
-            if (floors > 2 && spec.Kind != BuildingKind.House)
+            if (floors > 2 && plan.Kind != BuildingKind.House)
             {
                 // A band between the ground floor and the rest.
                 mesh.Use(0, Swatch.Frame);
@@ -133,19 +133,19 @@ public sealed class BuildingModels
         }
     }
 
-    private static void GroundFloorBay(ModelMesh mesh, BuildingSpec spec, Vector3 origin, Vector3 normal, float outward, Vector3 along, float at, float spacing, bool front, bool door)
+    private static void GroundFloorBay(ModelMesh mesh, BuildingPlan plan, Vector3 origin, Vector3 normal, float outward, Vector3 along, float at, float spacing, bool front, bool door)
     {
         var basePoint = origin + normal * outward + along * at;
         if (front && door)
         {
-            mesh.Use(0, spec.Kind == BuildingKind.House ? Swatch.Wood : Swatch.Charcoal);
+            mesh.Use(0, plan.Kind == BuildingKind.House ? Swatch.Wood : Swatch.Charcoal);
             Panel(mesh, basePoint + new Vector3(0f, 1.15f, 0f), normal, along, 1.3f, 2.3f, 0.03f);
             return;
         }
-        if (spec.Kind == BuildingKind.Shop && front)
+        if (plan.Kind == BuildingKind.Shop && front)
         {
             Window(mesh, basePoint + new Vector3(0f, 0.65f, 0f), normal, along, spacing - 0.5f, 2.1f, lit: true);
-            mesh.Use(0, (spec.Seed & 1) == 0 ? Swatch.Awning : Swatch.AwningRed);
+            mesh.Use(0, (plan.Seed & 1) == 0 ? Swatch.Awning : Swatch.AwningRed);
             var top = basePoint + new Vector3(0f, 3.2f, 0f);
             var l = top - along * (spacing * 0.5f);
             var r = top + along * (spacing * 0.5f);
@@ -154,7 +154,7 @@ public sealed class BuildingModels
             mesh.QuadFacing(l, r, r + drop, l + drop, -normal - Vector3.UnitY);
             return;
         }
-        Window(mesh, basePoint + new Vector3(0f, 1f, 0f), normal, along, 1.2f, 1.6f, lit: spec.Kind != BuildingKind.Block || (spec.Seed & 2) == 0);
+        Window(mesh, basePoint + new Vector3(0f, 1f, 0f), normal, along, 1.2f, 1.6f, lit: plan.Kind != BuildingKind.Block || (plan.Seed & 2) == 0);
     }
 
     /// <summary>A window pane (lit-able panes in the window slot, the rest dark palette glass) with a sill under it.</summary>

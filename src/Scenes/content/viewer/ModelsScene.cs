@@ -150,8 +150,8 @@ public static class ModelsScene
             float width = 9f + (seed * 7 % 5);
             foreach (float side in new[] { -1f, 1f })
             {
-                var spec = BuildingSpec.Random(seed++, width, 14f, x / 110f);
-                var building = library.Buildings.Create(scene, spec, street.Transform);
+                var plan = BuildingPlan.Random(seed++, width, 14f, x / 110f);
+                var building = library.Buildings.Create(scene, plan, street.Transform);
                 building.Transform.Position = new Vector3(x + width * 0.5f, 0.16f, z0 + side * 17.5f);
                 building.Transform.Rotation = Rotations.Euler(0f, side < 0 ? 180f : 0f, 0f);
             }

@@ -4,7 +4,7 @@ namespace Streetline.Scenes.Content.Buildings;
 /// One building: its footprint (metres, x wide, z deep), floors (3 m each above a 3.6 m ground floor), shape, wall
 /// colour, and the seed that places its lit windows and roof clutter.
 /// </summary>
-public sealed record BuildingSpec(BuildingKind Kind, float Width, float Depth, int Floors, Swatch Wall, int Seed)
+public sealed record BuildingPlan(BuildingKind Kind, float Width, float Depth, int Floors, Swatch Wall, int Seed)
 {
     public const float GroundFloor = 3.6f;
     public const float Storey = 3f;
@@ -22,7 +22,7 @@ public sealed record BuildingSpec(BuildingKind Kind, float Width, float Depth, i
     /// A varied building for a lot of <paramref name="width"/> x <paramref name="depth"/>: taller towards
     /// <paramref name="downtown"/> 1, houses and shops towards 0. The same arguments give the same building.
     /// </summary>
-    public static BuildingSpec Random(int seed, float width, float depth, float downtown)
+    public static BuildingPlan Random(int seed, float width, float depth, float downtown)
     {
         var rng = new Random(seed);
         float d = Math.Clamp(downtown, 0f, 1f);
@@ -39,6 +39,6 @@ public sealed record BuildingSpec(BuildingKind Kind, float Width, float Depth, i
             _ => 3 + rng.Next(3 + (int)(d * 6)),
         };
         var wall = s_walls[rng.Next(s_walls.Length)];
-        return new BuildingSpec(kind, width, depth, floors, wall, rng.Next());
+        return new BuildingPlan(kind, width, depth, floors, wall, rng.Next());
     }
 }
