@@ -1,3 +1,4 @@
+using Streetline.Scenes.Loader;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.City;
@@ -20,7 +21,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(Loader, "Loader", new DelegateSceneBuilder(scene => scene.CreateObject("Loader")));
+        scenes.Register(Loader, "Loader", PlainLoader.Builder);
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, CityScene.Name, CityScene.Builder);
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
