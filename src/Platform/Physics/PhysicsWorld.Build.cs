@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld
         jb.Orientation = t.Rotation.ToJitter();
         ApplyMaterial(jb, collider.EffectiveMaterial);
         jb.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+        jb.SetActivationState(false);
         collider.StaticBody = jb;
         collider.Shapes.AddRange(_scratchShapes);
         RememberShapes(collider);
