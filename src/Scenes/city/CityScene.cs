@@ -16,6 +16,7 @@ using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.City;
 
@@ -43,20 +44,8 @@ public static class CityScene
         env.FogStart = 180f;
         env.FogEnd = 700f;
 
-        var sunObject = scene.CreateObject("Sun");
-        sunObject.Transform.Rotation = Rotations.Euler(42f, 35f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        env.Sun = sun;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.2f;
-        camera.FarClipPlane = 900f;
-        cameraObject.AddComponent<ChaseCamera>();
+        SceneBasics.AddSun(scene, 42f, 35f);
+        SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
         BuildRoads(scene);

@@ -4,6 +4,7 @@ using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Models;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Demo;
 
@@ -36,20 +37,8 @@ public static class DemoScene
         env.FogStart = 90f;
         env.FogEnd = 520f;
 
-        var sunObject = scene.CreateObject("Sun");
-        sunObject.Transform.Rotation = Rotations.Euler(32f, 35f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.94f, 0.84f);
-        sun.Intensity = 1f;
-        env.Sun = sun;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.2f;
-        camera.FarClipPlane = 800f;
+        var sun = SceneBasics.AddSun(scene, 32f, 35f, new Color(1f, 0.94f, 0.84f));
+        var cameraObject = SceneBasics.AddMainCamera(scene, farClip: 800f).SceneObject;
         var glide = cameraObject.AddComponent<DemoCamera>();
         glide.StartPosition = new Vector3(MainStreetX - 1.5f, 2.2f, 10f);
         glide.Length = 380f;

@@ -8,6 +8,7 @@ using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Models;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Drive;
 
@@ -32,20 +33,8 @@ public static class DriveScene
         env.FogStart = 150f;
         env.FogEnd = 600f;
 
-        var sunObject = scene.CreateObject("Sun");
-        sunObject.Transform.Rotation = Rotations.Euler(40f, 30f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        env.Sun = sun;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.2f;
-        camera.FarClipPlane = 900f;
-        cameraObject.AddComponent<ChaseCamera>();
+        SceneBasics.AddSun(scene, 40f, 30f);
+        SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
         BuildWorld(scene, track, materials);
 

@@ -9,6 +9,7 @@ using Streetline.Scenes.Content.Drivers;
 using Streetline.Scenes.Content.Meshes;
 using Streetline.Scenes.Content.Props;
 using Streetline.Scenes.Content.Wheels;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Content.Viewer;
 
@@ -35,13 +36,7 @@ public static class ModelsScene
         env.FogStart = 120f;
         env.FogEnd = 600f;
 
-        var sunObject = scene.CreateObject("Sun");
-        sunObject.Transform.Rotation = Rotations.Euler(40f, 30f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = night ? 0f : 1f;
-        env.Sun = sun;
+        SceneBasics.AddSun(scene, 40f, 30f, intensity: night ? 0f : 1f);
 
         var ground = scene.CreateObject("Ground");
         var plane = new ModelMesh();
@@ -100,13 +95,8 @@ public static class ModelsScene
             SwitchToNight(scene, library);
         }
 
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 700f;
-        cameraObject.AddComponent<ViewerCamera>().Stops = stops;
+        var camera = SceneBasics.AddMainCamera(scene, farClip: 700f, fieldOfView: 50f, nearClip: 0.1f);
+        camera.SceneObject.AddComponent<ViewerCamera>().Stops = stops;
     }
 
     /// <summary>What the night ambience does to these models: lit windows in their slot, headlights and tail lamps on.</summary>

@@ -5,6 +5,7 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Tracks.Demo;
 
@@ -28,19 +29,8 @@ public static class TrackDemoScene
         var env = engine.Rendering.Environment;
         env.FogStart = 150f;
         env.FogEnd = 700f;
-        var sunObject = scene.CreateObject("Sun");
-        sunObject.Transform.Rotation = Rotations.Euler(38f, 120f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        env.Sun = sun;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.2f;
-        camera.FarClipPlane = 1000f;
+        SceneBasics.AddSun(scene, 38f, 120f);
+        var cameraObject = SceneBasics.AddMainCamera(scene, farClip: 1000f).SceneObject;
         var chase = cameraObject.AddComponent<TrackDemoCamera>();
         cameraObject.Transform.Position = new Vector3(0f, 30f, -40f);
 
