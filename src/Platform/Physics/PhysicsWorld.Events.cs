@@ -288,32 +288,12 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        foreach (var component in _recipients)
+        Deliver(other, phase switch
         {
-            if (!component.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter:
-                        component.InvokeTriggerEnter(other);
-                        break;
-                    case Phase.Stay:
-                        component.InvokeTriggerStay(other);
-                        break;
-                    default:
-                        component.InvokeTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                _engine.ReportException(component, e);
-            }
-        }
+            Phase.Enter => s_triggerEnter,
+            Phase.Stay => s_triggerStay,
+            _ => s_triggerExit,
+        });
     }
 
     private void SendCollision(Collider self, Collider other, ContactSet? set, Phase phase, bool before, bool flip)
@@ -341,6 +321,24 @@ public sealed partial class PhysicsWorld
             }
         }
         var collision = new Collision(self, other, points, relative, impulse);
+        Deliver(collision, phase switch
+        {
+            Phase.Enter => s_collisionEnter,
+            Phase.Stay => s_collisionStay,
+            _ => s_collisionExit,
+        });
+    }
+
+    private static readonly Action<Component, Collider> s_triggerEnter = static (c, other) => c.InvokeTriggerEnter(other);
+    private static readonly Action<Component, Collider> s_triggerStay = static (c, other) => c.InvokeTriggerStay(other);
+    private static readonly Action<Component, Collider> s_triggerExit = static (c, other) => c.InvokeTriggerExit(other);
+    private static readonly Action<Component, Collision> s_collisionEnter = static (c, collision) => c.InvokeCollisionEnter(collision);
+    private static readonly Action<Component, Collision> s_collisionStay = static (c, collision) => c.InvokeCollisionStay(collision);
+    private static readonly Action<Component, Collision> s_collisionExit = static (c, collision) => c.InvokeCollisionExit(collision);
+
+    /// <summary>Hands one event to every gathered recipient that is active and enabled, under the exception policy.</summary>
+    private void Deliver<T>(T payload, Action<Component, T> callback)
+    {
         foreach (var component in _recipients)
         {
             if (!component.IsActiveAndEnabled)
@@ -349,18 +347,7 @@ public sealed partial class PhysicsWorld
             }
             try
             {
-                switch (phase)
-                {
-                    case Phase.Enter:
-                        component.InvokeCollisionEnter(collision);
-                        break;
-                    case Phase.Stay:
-                        component.InvokeCollisionStay(collision);
-                        break;
-                    default:
-                        component.InvokeCollisionExit(collision);
-                        break;
-                }
+                callback(component, payload);
             }
             catch (Exception e)
             {
