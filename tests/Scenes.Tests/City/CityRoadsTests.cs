@@ -8,7 +8,7 @@ namespace Streetline.Scenes.Tests.City;
 [Collection(TrackBuildCollection.Name)]
 public sealed class CityRoadsTests(CityRoadsFixture city) : IClassFixture<CityRoadsFixture>
 {
-    public static TheoryData<string> Places => ["street", "avenue", "ring corner", "bridge deck", "street crossing", "avenue crossing", "ring junction"];
+    public static TheoryData<string> Places => ["street", "avenue", "ring corner", "bridge deck", "street crossing", "avenue crossing", "avenue lane across a street", "ring junction"];
 
     [Theory]
     [MemberData(nameof(Places))]
@@ -120,6 +120,9 @@ public sealed class CityRoadsTests(CityRoadsFixture city) : IClassFixture<CityRo
                 return CityLayout.BridgeDeckCentre;
             case "street crossing":
                 return new Vector3(CityLayout.Line(1), 0f, CityLayout.Line(3));
+            case "avenue lane across a street":
+                // Where the avenue's outer lane runs through a crossing with a narrow street: asphalt, not the street's pavement.
+                return new Vector3(CityLayout.LaneOffsets(CityLayout.Lines / 2)[^1], 0f, CityLayout.Line(1) - 5f);
             case "avenue crossing":
                 return new Vector3(CityLayout.Line(2) + 4f, 0f, CityLayout.Line(2) - 4f);
             default:
