@@ -7,7 +7,8 @@ namespace Streetline.Game.Freeroam;
 /// <summary>
 /// Random rain: the game time is cut into periods of <see cref="CheckIfRains"/> seconds, and each period is rolled
 /// wet (four in five) or dry. While wet, rain falls until the period timer reaches <see cref="RainDuration"/>, then
-/// starts again at once with a new duration. Falling rain shows <see cref="RainPs"/>, plays
+/// starts again at once with a new duration; a duration longer than the period carries its rest into the next
+/// one. Falling rain shows <see cref="RainPs"/>, plays
 /// <see cref="RainSound"/> and makes <see cref="Road"/> shine.
 /// </summary>
 public sealed class RainManager : Component
@@ -99,6 +100,12 @@ public sealed class RainManager : Component
         if (RainTimer >= CheckIfRains)
         {
             RainTimer = 0f;
+            if (IsRainingNow && RainDuration >= CheckIfRains)
+            {
+                // The timer restarts below a duration longer than the period: carry the rest over, or this rain
+                // would never reach its end.
+                RainDuration -= CheckIfRains;
+            }
             IsRaining = ForceRain || RollRain();
         }
     }
