@@ -11,7 +11,6 @@ using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
-using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;

@@ -5,12 +5,15 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.UI;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
+using Streetline.Scenes.Tests.Tracks;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
+// The city builds its streets through the shared track measurement cache.
+[Collection(TrackBuildCollection.Name)]
 public sealed class CityAmbienceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);
@@ -24,8 +27,9 @@ public sealed class CityAmbienceTests : IDisposable
     private List<MeshRenderer> Windows(CityManager city) => [.. city.Materials];
 
     [Fact]
-    public void The_night_city_starts_dark_with_every_window_lit_and_the_street_lamps_and_headlights_on()
+    public void The_night_city_starts_dark_with_every_window_lit_and_the_street_lamps_and_headlights_on_and_N_or_the_button_bring_the_day()
     {
+        _host.UseScript(new InputScript().Key(6, Key.N, true).Key(7, Key.N, false));
         _host.Engine.Scenes.LoadScene(SceneCatalog.CityNight);
         _host.Run(4);
         var city = One<CityManager>();
@@ -53,10 +57,18 @@ public sealed class CityAmbienceTests : IDisposable
         Assert.All(lights.LampLights, l => Assert.InRange(CityLayout.DistanceToStreet(l.Transform.Position), 1.5f, 3.5f));
         var player = _host.Engine.Vehicles.ActivePlayerVehicle!.GetComponent<CarParts>()!;
         Assert.All(player.HeadlightLights, l => Assert.True(l.Enabled));
+
+        _host.Run(10);
+        Assert.True(_host.Memory.Contains("DAY"));
+        Assert.InRange(city.Sun!.Intensity, 0.002f, 0.01f);
+        var button = _host.Engine.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<TextLabel>()!.Text == CityAmbience.ButtonCaption);
+        button.OnClick.Invoke();
+        _host.Run(1);
+        Assert.Equal(2, _host.Memory.Entries.Count(e => e.Message == "DAY"));
     }
 
     [Fact]
-    public void The_rain_city_starts_in_falling_rain_with_a_wet_road_that_follows_the_camera()
+    public void The_rain_city_starts_in_falling_rain_with_a_wet_road_that_follows_the_camera_and_traffic_gets_random_paint()
     {
         _host.Engine.Scenes.LoadScene(SceneCatalog.CityRain);
         _host.Run(4);
@@ -68,22 +80,6 @@ public sealed class CityAmbienceTests : IDisposable
         Assert.Contains(_host.Engine.FindObjectsOfType<MeshRenderer>(), r => r.SharedMaterials.Contains(rain.Road));
         var camera = _host.Engine.Rendering.MainCamera!.Transform.Position;
         Assert.True(System.Numerics.Vector2.Distance(new(camera.X, camera.Z), new(rain.RainPs.Transform.Position.X, rain.RainPs.Transform.Position.Z)) < 15f);
-    }
-
-    [Fact]
-    public void N_and_the_day_night_button_start_the_fade_to_night_and_traffic_gets_random_paint()
-    {
-        _host.UseScript(new InputScript().Key(3, Key.N, true).Key(4, Key.N, false));
-        _host.Engine.Scenes.LoadScene(SceneCatalog.City);
-        _host.Run(10);
-        var sun = One<CityManager>().Sun!;
-        Assert.True(_host.Memory.Contains("NOT DAY"));
-        Assert.InRange(sun.Intensity, 0.98f, 0.997f);
-
-        var button = _host.Engine.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<TextLabel>()!.Text == CityAmbience.ButtonCaption);
-        button.OnClick.Invoke();
-        _host.Run(10);
-        Assert.Equal(2, _host.Memory.Entries.Count(e => e.Message == "NOT DAY"));
 
         var pool = _host.Engine.FindObjectOfType<Platform.Traffic.TrafficVehiclePool>(includeInactive: true)!;
         Assert.Contains(pool.Templates, t => t.GetComponent<RandomizeColor>() is { randomizeWheels: true, AvailableColors.Length: > 0 });

@@ -4,9 +4,12 @@ using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
+using Streetline.Scenes.Tests.Tracks;
 
 namespace Streetline.Scenes.Tests.City;
 
+// The city builds its streets through the shared track measurement cache.
+[Collection(TrackBuildCollection.Name)]
 public class CitySceneTests
 {
     [Fact]
