@@ -185,10 +185,10 @@ public static class CityAmbience
             return m.ToMesh("Blimp");
         });
         var blimp = scene.CreateObject("Blimp", root.Transform);
-        blimp.Transform.SetPositionAndRotation(new Vector3(-CityLayout.Extent - 150f, 130f, 140f), Rotations.Euler(0f, 90f, 0f));
+        blimp.Transform.SetPositionAndRotation(new Vector3(-250f, 130f, 60f), Rotations.Euler(0f, 90f, 0f));
         blimp.AddComponent<MeshFilter>().SharedMesh = mesh;
         blimp.AddComponent<MeshRenderer>().SharedMaterial = library.Materials.PaletteGloss;
-        // Crosses the whole city in about seven minutes.
+        // Drifts east across the middle of the city, about four minutes from here to its far side.
         blimp.AddComponent<Movement>().movementVector = new Vector3(3f, 0f, 0f);
     }
 
