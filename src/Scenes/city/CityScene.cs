@@ -84,9 +84,15 @@ public static class CityScene
         starter.Route = route;
         starter.Autopilot = Autopilot;
 
+        var opponents = CityOpponents.Create(scene, library);
+        DriverSeat.Fit(players, library);
+        CitySounds.Add(scene, players, opponents, pool.Templates);
+        CityControls.Add(scene);
+
         // Last, so that it wakes after the traffic and the templates it uses.
         var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();
         observer.PlayerPrefabs = players;
+        observer.OpponentsPrefabs = opponents;
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
