@@ -23,7 +23,7 @@ public sealed class EngineSound : Component
     public AudioClip? HighAccelClip;
     public AudioClip? HighDecelClip;
 
-    /// <summary>Played once when the engine starts; null for none.</summary>
+    /// <summary>Played once when the engine starts (also when it runs on the car's first frame); null for none.</summary>
     public AudioClip? StartClip;
 
     /// <summary>Loudness of the whole engine, 0 to 1.</summary>
@@ -90,7 +90,8 @@ public sealed class EngineSound : Component
     {
         _car = GetComponent<VehicleController>();
         _random = new Random(InstanceId);
-        _wasRunning = _car?.EngineRunning ?? false;
+        // A car whose engine is already running on its first frame was started with it: the starter plays.
+        _wasRunning = false;
     }
 
     protected override void Update()

@@ -34,7 +34,8 @@ public static class CitySounds
         library ??= SoundLibrary.Shared;
         library.Build([.. SoundNames.Loops, .. SoundNames.WorldEffects]);
         var music = MusicSetup.Add(scene, library);
-        if (scene.Engine.FindWithTag(Camera.MainCameraTag) is { } camera && camera.GetComponent<AudioListener>() is null)
+        // The scene is still being built, so its objects are looked for in it rather than in the engine's live scenes.
+        if (scene.RootObjects.FirstOrDefault(o => o.CompareTag(Camera.MainCameraTag)) is { } camera && camera.GetComponent<AudioListener>() is null)
         {
             camera.AddComponent<AudioListener>();
         }
