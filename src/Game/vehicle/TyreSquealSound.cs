@@ -60,8 +60,11 @@ public sealed class TyreSquealSound : Component
         float target = 0f;
         if (_car.Body.Velocity.Length() >= MinimumSpeed)
         {
-            foreach (var wheel in _car.Wheels)
+            var wheels = _car.Wheels;
+            // By index: the list is an interface here, and its enumerator would be boxed every frame.
+            for (int i = 0; i < wheels.Count; i++)
             {
+                var wheel = wheels[i];
                 if (wheel.IsGrounded)
                 {
                     target = Math.Max(target, LevelForSlip(Math.Max(MathF.Abs(wheel.ForwardSlip), MathF.Abs(wheel.SidewaysSlip))));

@@ -42,7 +42,7 @@ public static class CitySounds
         scene.CreateObject("Vehicle Button Sounds").AddComponent<VehicleButtonSounds>();
         foreach (var car in players)
         {
-            var engine = FitCar(car, library, volume: 1f, RacerAudibleDistance);
+            var engine = FitCar(car, library, volume: 0.75f, RacerAudibleDistance);
             engine.StartClip = library.Get(SoundNames.EngineStart);
             if (car.GetComponent<VehicleController>() is { } controller)
             {
@@ -51,11 +51,11 @@ public static class CitySounds
         }
         foreach (var car in opponents)
         {
-            FitCar(car, library, volume: 0.9f, RacerAudibleDistance);
+            FitCar(car, library, volume: 0.7f, RacerAudibleDistance);
         }
         foreach (var car in traffic)
         {
-            FitCar(car, library, volume: 0.55f, TrafficAudibleDistance);
+            FitCar(car, library, volume: 0.45f, TrafficAudibleDistance);
         }
         return music;
     }
