@@ -9,13 +9,13 @@ namespace Streetline.Scenes.City;
 
 /// <summary>
 /// The player's driver at the wheel of a player car: dressed in the stored "DriverSkin" when the car starts, and
-/// shown while the car is out of the garage. In the open-top car the driver is in plain view; closed cars show the
-/// figure through their tinted glass (<see cref="ShowInClosedCars"/>), so the car never drives itself.
+/// shown in the open-top car while it is out of the garage. Closed cars keep the figure hidden: their tinted glass
+/// shows next to nothing of it, and the seated figure's helmet is taller than some of their roofs.
 /// </summary>
 public sealed class DriverSeat : Component
 {
-    /// <summary>Shows the driver in cars with a roof too (seen through the glass).</summary>
-    public bool ShowInClosedCars = true;
+    /// <summary>Shows the driver in cars with a roof too (through the glass), for models whose roof clears the helmet.</summary>
+    public bool ShowInClosedCars;
 
     /// <summary>Body material per driver skin (slot 0 of the driver's body renderers).</summary>
     public List<Material> SkinsBodyMaterials = [];

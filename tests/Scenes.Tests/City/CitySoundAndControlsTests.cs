@@ -106,8 +106,9 @@ public sealed class CitySoundAndControlsTests
             Assert.NotNull(o.GetComponent<EngineSound>());
         });
 
+        // Car 0 has a roof: its driver is dressed but not shown.
         var parts = player.GetComponent<CarParts>()!;
-        Assert.True(parts.DriverGo!.ActiveInHierarchy);
+        Assert.False(parts.DriverGo!.ActiveInHierarchy);
         Assert.Equal(2, player.GetComponent<DriverSeat>()!.Skin);
         Assert.Same(ModelLibrary.Shared.SkinsBodyMaterials[2], parts.DriverBodyRenderers[0].SharedMaterial);
         Assert.Same(ModelLibrary.Shared.SkinsHelmetMaterials[2], parts.DriverHelmetRenderers[0].SharedMaterial);

@@ -13,8 +13,8 @@ public sealed class DriverSeatTests
     [Theory]
     [InlineData(6, false, true, 3, 3)]
     [InlineData(6, true, true, 1, 1)]
-    [InlineData(1, false, true, 0, 0)]
     [InlineData(1, false, false, 0, 0)]
+    [InlineData(1, false, true, 2, 2)]
     [InlineData(6, false, true, 9, 0)]
     [InlineData(6, false, true, -1, 0)]
     public void The_driver_shows_out_of_the_garage_in_the_stored_skin_or_the_first_one(int carId, bool inGarage, bool showInClosedCars, int storedSkin, int worn)
