@@ -23,8 +23,9 @@ namespace Streetline.Scenes.City;
 /// <summary>
 /// Scene 2, the city: a street grid of built roads with crossings, blocks of buildings, a park, the player's car
 /// spawned by the coordinator and traffic on the lanes. The player drives on the keyboard (arrows or WASD, space
-/// handbrake, C camera, E engine, R reset) with the chase camera behind; with <see cref="Autopilot"/> a computer
-/// driver takes the player's car round a block.
+/// handbrake, C camera, E engine, R reset) or the on-screen controls (<see cref="CityControls"/>) with the chase
+/// camera behind; with <see cref="Autopilot"/> a computer driver takes the player's car round a block. Music,
+/// effects and the cars' engines are wired by <see cref="CitySounds"/>.
 /// </summary>
 public static class CityScene
 {
@@ -84,9 +85,15 @@ public static class CityScene
         starter.Route = route;
         starter.Autopilot = Autopilot;
 
+        var opponents = CityOpponents.Create(scene, library);
+        DriverSeat.Fit(players, library);
+        CitySounds.Add(scene, players, opponents, pool.Templates);
+        CityControls.Add(scene);
+
         // Last, so that it wakes after the traffic and the templates it uses.
         var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();
         observer.PlayerPrefabs = players;
+        observer.OpponentsPrefabs = opponents;
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;

@@ -5,15 +5,13 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.UI;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
-using Streetline.Scenes.Tests.Tracks;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
-// The city builds its streets through the shared track measurement cache.
-[Collection(TrackBuildCollection.Name)]
+[Collection(CityCollection.Name)]
 public sealed class CityAmbienceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);

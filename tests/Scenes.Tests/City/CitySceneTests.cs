@@ -4,12 +4,10 @@ using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
-using Streetline.Scenes.Tests.Tracks;
 
 namespace Streetline.Scenes.Tests.City;
 
-// The city builds its streets through the shared track measurement cache.
-[Collection(TrackBuildCollection.Name)]
+[Collection(CityCollection.Name)]
 public class CitySceneTests
 {
     [Fact]
