@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Game.Flow;
+using Streetline.Game.Freeroam;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
@@ -10,7 +11,6 @@ using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
-using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
@@ -45,11 +45,11 @@ public static class CityScene
         env.FogStart = 180f;
         env.FogEnd = 700f;
 
-        SceneBasics.AddSun(scene, 42f, 35f);
+        var sun = SceneBasics.AddSun(scene, 42f, 35f);
         SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
-        BuildRoads(scene);
+        var roads = BuildRoads(scene);
         BuildBlocks(scene, library);
 
         var playerCars = scene.CreateObject("Player Cars");
@@ -97,9 +97,11 @@ public static class CityScene
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
+
+        CityAmbience.Add(scene, sun, roads, pool);
     }
 
-    private static void BuildRoads(Scene scene)
+    private static TrackMaterials BuildRoads(Scene scene)
     {
         var engine = scene.Engine;
         var templates = TrackTemplateLibrary.Create(engine, scene);
@@ -145,7 +147,8 @@ public static class CityScene
         slabs.IsStatic = true;
         slabs.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
         content.Root.IsStatic = true;
-        content.Root.AddComponent<DemoBatcher>().CellSize = 130f;
+        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
+        return templates.Materials;
     }
 
     private static void BuildBlocks(Scene scene, ModelLibrary library)
@@ -223,7 +226,7 @@ public static class CityScene
                 }
             }
         }
-        world.AddComponent<DemoBatcher>().CellSize = 80f;
+        world.AddComponent<AutoBatch>().CellSize = 80f;
     }
 
     private static void BuildPark(Scene scene, ModelLibrary library, Transform parent, Vector3 centre, float width, float depth)
