@@ -1,7 +1,7 @@
 using System.Numerics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
-using Streetline.Scenes.Demo;
+using Streetline.Game.Freeroam;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
@@ -22,8 +22,8 @@ public static class CityRoads
     /// <summary>Half the canal's width, metres; it runs north-south under the bridge's deck.</summary>
     public const float CanalHalfWidth = 18f;
 
-    /// <summary>Loads and builds the roads; returns what the track file put into the scene.</summary>
-    public static LoadedTrackFile Build(Scene scene)
+    /// <summary>Loads and builds the roads; returns the materials they are drawn with (the lamps' light among them).</summary>
+    public static TrackMaterials Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var engine = scene.Engine;
@@ -42,9 +42,9 @@ public static class CityRoads
         }
         RacetrackColliders.Attach(content.Root, RoadLayer);
         content.Root.IsStatic = true;
-        content.Root.AddComponent<DemoBatcher>().CellSize = 130f;
+        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
         BuildCanal(scene);
-        return content;
+        return templates.Materials;
     }
 
     // Water a little below the streets, between concrete edges, from the outer streets' pavements out past the ring.

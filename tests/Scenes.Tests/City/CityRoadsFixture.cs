@@ -1,6 +1,5 @@
 using Streetline.Platform.Hosting;
 using Streetline.Scenes.City;
-using Streetline.Scenes.Tracks;
 
 namespace Streetline.Scenes.Tests.City;
 
@@ -10,13 +9,11 @@ public sealed class CityRoadsFixture : IDisposable
     public CityRoadsFixture()
     {
         Host = new HeadlessHost(frameTime: 0.01f);
-        Content = CityRoads.Build(Host.Engine.ActiveScene);
+        CityRoads.Build(Host.Engine.ActiveScene);
         Host.Run(1);
     }
 
     public HeadlessHost Host { get; }
-
-    public LoadedTrackFile Content { get; }
 
     public void Dispose() => Host.Dispose();
 }
