@@ -55,8 +55,8 @@ public static class CityRoads
         var canal = scene.CreateObject("Canal");
         canal.IsStatic = true;
         var water = new MeshBuilder { TextureScale = 8f };
-        water.AddQuad(new Vector3(x - CanalHalfWidth, -0.27f, north), new Vector3(x + CanalHalfWidth, -0.27f, north),
-            new Vector3(x + CanalHalfWidth, -0.27f, south), new Vector3(x - CanalHalfWidth, -0.27f, south), Vector3.UnitY);
+        water.AddQuad(new Vector3(x - CanalHalfWidth, -0.12f, north), new Vector3(x + CanalHalfWidth, -0.12f, north),
+            new Vector3(x + CanalHalfWidth, -0.12f, south), new Vector3(x - CanalHalfWidth, -0.12f, south), Vector3.UnitY);
         var waterObject = scene.CreateObject("Canal water", canal.Transform);
         waterObject.IsStatic = true;
         waterObject.AddComponent<MeshFilter>().SharedMesh = water.ToMesh("Canal water");
@@ -66,7 +66,7 @@ public static class CityRoads
         {
             float inner = x + side * CanalHalfWidth, outer = x + side * (CanalHalfWidth + 1.5f);
             float a = MathF.Min(inner, outer), b = MathF.Max(inner, outer);
-            edges.AddQuad(new Vector3(a, -0.22f, north), new Vector3(b, -0.22f, north), new Vector3(b, -0.22f, south), new Vector3(a, -0.22f, south), Vector3.UnitY);
+            edges.AddQuad(new Vector3(a, -0.08f, north), new Vector3(b, -0.08f, north), new Vector3(b, -0.08f, south), new Vector3(a, -0.08f, south), Vector3.UnitY);
         }
         var edgeObject = scene.CreateObject("Canal edges", canal.Transform);
         edgeObject.IsStatic = true;
