@@ -138,7 +138,7 @@ public sealed class TrafficSystem : Component
         {
             return;
         }
-        float outer = EffectiveRemoveDistance;
+        float outer = EffectiveRemoveDistance(centre);
         for (int i = _cars.Count - 1; i >= 0; i--)
         {
             var car = _cars[i];
@@ -189,7 +189,21 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Never inside the ring where cars appear, so equal add and remove distances do not remove new cars.</summary>
-    private float EffectiveRemoveDistance => MathF.Max(RemoveDistance, AddDistance + SpawnBand + 10f);
+    private float EffectiveRemoveDistance(Vector3 centre) => MathF.Max(RemoveDistance, SpawnInner(centre) + SpawnBand + 10f);
+
+    /// <summary>
+    /// Inner edge of the ring where new cars appear: the add distance, or, while the centre stands in a closed area
+    /// that reaches past the add distance, just beyond that area; else no car could appear until the centre left it.
+    /// </summary>
+    private float SpawnInner(Vector3 centre)
+    {
+        float inner = AddDistance;
+        foreach (var (c, r) in _disabled)
+        {
+            inner = MathF.Max(inner, r - Vector3.Distance(c, centre) + MinimumGap);
+        }
+        return inner;
+    }
 
     private void TrimToDensity()
     {
@@ -213,13 +227,14 @@ public sealed class TrafficSystem : Component
         }
         int budget = initial ? VehicleCount * 20 : 20;
         int added = 0;
+        float inner = SpawnInner(centre), outer = EffectiveRemoveDistance(centre);
         while (_cars.Count < VehicleCount && budget-- > 0 && (initial || added < 2))
         {
             int lane = Rng.Next(graph.Lanes.Count);
             float t = (float)Rng.NextDouble();
             var point = graph.PointOnLane(lane, t);
             float distance = Vector3.Distance(point, centre);
-            bool inRing = initial ? distance >= MinimumGap * 2f && distance <= EffectiveRemoveDistance - 10f : distance >= AddDistance && distance <= AddDistance + SpawnBand;
+            bool inRing = initial ? distance >= MinimumGap * 2f && distance <= outer - 10f : distance >= inner && distance <= inner + SpawnBand;
             if (!inRing || !Drivable(graph, lane) || !SpaceAt(point))
             {
                 continue;
