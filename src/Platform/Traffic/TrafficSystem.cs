@@ -42,6 +42,11 @@ public sealed class TrafficSystem : Component
     [NonSerialized] private TrafficVehiclePool? _pool;
     [NonSerialized] private bool _initialised;
     [NonSerialized] private int _spawned;
+    [NonSerialized] private readonly List<int> _ringLanes = [];
+    [NonSerialized] private LaneGraph? _ringGraph;
+    [NonSerialized] private Vector3 _ringCentre;
+    [NonSerialized] private float _ringInner;
+    [NonSerialized] private int _ringLaneCount;
 
     /// <summary>Cars wanted; <see cref="SetTrafficDensity"/> changes it.</summary>
     public int VehicleCount { get; private set; }
@@ -228,9 +233,14 @@ public sealed class TrafficSystem : Component
         int budget = initial ? VehicleCount * 20 : 20;
         int added = 0;
         float inner = SpawnInner(centre), outer = EffectiveRemoveDistance(centre);
+        var candidates = initial ? null : RingLanes(graph, centre, inner);
+        if (candidates is { Count: 0 })
+        {
+            return;
+        }
         while (_cars.Count < VehicleCount && budget-- > 0 && (initial || added < 2))
         {
-            int lane = Rng.Next(graph.Lanes.Count);
+            int lane = candidates is null ? Rng.Next(graph.Lanes.Count) : candidates[Rng.Next(candidates.Count)];
             float t = (float)Rng.NextDouble();
             var point = graph.PointOnLane(lane, t);
             float distance = Vector3.Distance(point, centre);
@@ -242,6 +252,36 @@ public sealed class TrafficSystem : Component
             Spawn(graph, lane, t, point, centre);
             added++;
         }
+    }
+
+    /// <summary>
+    /// The lanes that reach into the ring where new cars appear, so that a try at placing a car seldom misses however
+    /// large the graph; worked out again when the centre has moved a few metres or the ring has changed.
+    /// </summary>
+    private List<int> RingLanes(LaneGraph graph, Vector3 centre, float inner)
+    {
+        if (_ringGraph == graph && _ringInner == inner && _ringLaneCount == graph.Lanes.Count && Vector3.Distance(_ringCentre, centre) < 5f)
+        {
+            return _ringLanes;
+        }
+        _ringGraph = graph;
+        _ringInner = inner;
+        _ringLaneCount = graph.Lanes.Count;
+        _ringCentre = centre;
+        _ringLanes.Clear();
+        // The ring as seen from anywhere within the few metres the centre may move before the next update.
+        float near = inner - 5f, far = inner + SpawnBand + 5f;
+        for (int i = 0; i < graph.Lanes.Count; i++)
+        {
+            var lane = graph.Lanes[i];
+            var a = graph.Nodes[lane.From];
+            var b = graph.Nodes[lane.To];
+            if (DistanceToSegment(centre, a, b) <= far && MathF.Max(Vector3.Distance(a, centre), Vector3.Distance(b, centre)) >= near)
+            {
+                _ringLanes.Add(i);
+            }
+        }
+        return _ringLanes;
     }
 
     private bool Drivable(LaneGraph graph, int lane)

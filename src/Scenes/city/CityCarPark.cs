@@ -161,6 +161,9 @@ public static class CityCarPark
         // The roller door, shut, set into the opening; a sign board over it.
         walls.SubMesh = 2;
         walls.AddBox(new Vector3(wall * 0.6f, DoorHeight * 0.5f, 0f), new Vector3(0.1f, DoorHeight, DoorWidth));
+        var shut = garage.AddComponent<BoxCollider>();
+        shut.Center = new Vector3(wall * 0.6f, DoorHeight * 0.5f, 0f);
+        shut.Size = new Vector3(0.1f, DoorHeight, DoorWidth);
         walls.SubMesh = 3;
         walls.AddBox(new Vector3(-0.1f, DoorHeight + 0.9f, 0f), new Vector3(0.12f, 1.1f, DoorWidth + 1f));
         garage.AddComponent<MeshFilter>().SharedMesh = walls.ToMesh("Garage");

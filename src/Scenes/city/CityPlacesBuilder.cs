@@ -37,8 +37,8 @@ public static class CityPlacesBuilder
         var places = root.AddComponent<CityPlaces>();
         int n = CityLayout.Lines, c = n / 2;
 
-        // The street race goes round the north-west quarter of the city, the park in its middle: four long sides.
-        places.StreetRace = Race(scene, graph, root.Transform, "Street Race", isDrift: false, [(0, c), (0, n - 1), (c, n - 1), (c, c)]);
+        // The street race goes round the north-west of the city, three blocks by two with the park inside: four long sides.
+        places.StreetRace = Race(scene, graph, root.Transform, "Street Race", isDrift: false, [(0, c), (0, n - 1), (c + 1, n - 1), (c + 1, c)]);
         // The drift race takes an L of three blocks in the south-east: six corners, one of them a left turn.
         places.DriftRace = Race(scene, graph, root.Transform, "Drift Race", isDrift: true, [(c, 0), (c, c), (c + 1, c), (c + 1, 1), (n - 1, 1), (n - 1, 0)]);
 
