@@ -17,6 +17,8 @@ public readonly record struct CityArea(float MinX, float MinZ, float MaxX, float
 
     public bool Contains(Vector3 point) => point.X >= MinX && point.X <= MaxX && point.Z >= MinZ && point.Z <= MaxZ;
 
+    public bool Overlaps(CityArea other) => MinX < other.MaxX && other.MinX < MaxX && MinZ < other.MaxZ && other.MinZ < MaxZ;
+
     /// <summary>Whether a circle on the ground of <paramref name="radius"/> round <paramref name="point"/> reaches into the rectangle.</summary>
     public bool Touches(Vector3 point, float radius)
     {

@@ -11,9 +11,9 @@ using Streetline.Scenes.Models;
 namespace Streetline.Scenes.City;
 
 /// <summary>
-/// The car park by the garage: a lot of marked bays beside the middle street, in the block east of the player's
-/// spawn and a little ahead of it, with a few parked cars and, at its back, the garage with its door facing the
-/// street. An aisle runs from the street to the door; the garage entry stands in front of the door.
+/// The car park by the garage: a lot of marked bays beside a plain street (one without barriers, so cars can turn
+/// in), west of it in the block east of the player's spawn, with a few parked cars and, at its back, the garage with
+/// its door facing the street. An aisle runs from the street to the door; the garage entry stands in front of the door.
 /// </summary>
 public static class CityCarPark
 {
@@ -34,15 +34,32 @@ public static class CityCarPark
     private const float LineWidth = 0.12f;
     private const float SurfaceY = 0.02f;
 
+    /// <summary>The north-south street the lot opens onto: the first plain one east of the middle.</summary>
+    public static int Street
+    {
+        get
+        {
+            int c = CityLayout.Lines / 2;
+            for (int i = c + 1; i < CityLayout.Lines - 1; i++)
+            {
+                if (!CityLayout.IsAvenue(i))
+                {
+                    return i;
+                }
+            }
+            return Math.Min(c + 1, CityLayout.Lines - 1);
+        }
+    }
+
     /// <summary>The lot and the garage on the ground; buildings of the block keep out of it.</summary>
     public static CityArea Area
     {
         get
         {
             int c = CityLayout.Lines / 2;
-            float x0 = CityLayout.Line(c) + CityLayout.RoadHalfWidth;
+            float near = CityLayout.Line(Street) - CityLayout.RoadHalfWidth;
             float zc = (CityLayout.Line(c - 1) + CityLayout.Line(c)) * 0.5f + CityLayout.Spacing * 0.2f;
-            return new CityArea(x0, zc - Length * 0.5f, x0 + Depth, zc + Length * 0.5f);
+            return new CityArea(near - Depth, zc - Length * 0.5f, near, zc + Length * 0.5f);
         }
     }
 
@@ -52,12 +69,12 @@ public static class CityCarPark
         get
         {
             var area = Area;
-            return new Vector3(area.MaxX - GarageDepth - 4f, 0f, area.Centre.Z);
+            return new Vector3(area.MinX + GarageDepth + 4f, 0f, area.Centre.Z);
         }
     }
 
-    /// <summary>Heading of the garage entry, degrees of yaw: east, towards the door.</summary>
-    public const float EntryYaw = 90f;
+    /// <summary>Heading of the garage entry, degrees of yaw: west, towards the door.</summary>
+    public const float EntryYaw = -90f;
 
     /// <summary>Builds the lot, its bays and parked cars and the garage under <paramref name="parent"/>; returns the car park's object.</summary>
     public static SceneObject Build(Scene scene, ModelLibrary library, Transform parent)
@@ -74,8 +91,8 @@ public static class CityCarPark
     /// <summary>The bays: two rows facing each other across the aisle, along the lot's north and south edges, clear of the garage.</summary>
     private static IEnumerable<(Vector3 Centre, float Yaw)> Bays(CityArea area)
     {
-        float start = area.MinX + 2f;
-        int count = (int)((area.MaxX - GarageDepth - 1f - start) / BayWidth);
+        float start = area.MinX + GarageDepth + 1f;
+        int count = (int)((area.MaxX - 2f - start) / BayWidth);
         for (int k = 0; k < count; k++)
         {
             float x = start + (k + 0.5f) * BayWidth;
@@ -134,9 +151,9 @@ public static class CityCarPark
     {
         var garage = scene.CreateObject("Garage", parent);
         garage.IsStatic = true;
-        // Built about the door's foot, the door facing west (-x) towards the street.
-        var door = new Vector3(area.MaxX - GarageDepth, SurfaceY, area.Centre.Z);
-        garage.Transform.Position = door;
+        // Built about the door's foot, the walls running back along +x from it; turned round so the door faces the street (+x).
+        var door = new Vector3(area.MinX + GarageDepth, SurfaceY, area.Centre.Z);
+        garage.Transform.SetPositionAndRotation(door, Rotations.Euler(0f, 180f, 0f));
         const float wall = 0.4f;
         float side = (GarageWidth - DoorWidth) * 0.5f;
         var walls = new MeshBuilder { TextureScale = 2f };

@@ -3,8 +3,10 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
+using Streetline.Platform.Rendering;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Content;
+using Streetline.Scenes.Models;
 
 namespace Streetline.Scenes.City;
 
@@ -165,7 +167,45 @@ public static class CityPlacesBuilder
             Place(scene, grid.Transform, $"Slot {slot}", start - direction * back + right * across, direction);
         }
         race.EntryPoint = Place(scene, obj.Transform, "Entry Point", start - direction * EntryBehindStart + right * 0.6f, direction);
+        PaintStart(scene, race, start - right * CityLayout.LaneOffset, direction);
         return race;
+    }
+
+    /// <summary>A chequered line across the road at the start and a white bar in front of each grid slot, just over the asphalt.</summary>
+    private static void PaintStart(Scene scene, RacePlace race, Vector3 roadCentre, Vector3 direction)
+    {
+        const float y = 0.012f, square = 0.5f;
+        var right = KerbSide(direction);
+        var mesh = new MeshBuilder();
+        void Patch(int subMesh, Vector3 centre, float across, float along)
+        {
+            mesh.SubMesh = subMesh;
+            var a = right * (across * 0.5f);
+            var b = direction * (along * 0.5f);
+            var c = centre with { Y = y };
+            mesh.AddQuad(c - a - b, c - a + b, c + a + b, c + a - b, Vector3.UnitY);
+        }
+        int squares = (int)(CityLayout.LaneOffset * 4f / square);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int k = 0; k < squares; k++)
+            {
+                var centre = roadCentre + right * ((k + 0.5f) * square - squares * square * 0.5f) + direction * ((row - 0.5f) * square);
+                Patch((k + row) % 2, centre, square, square);
+            }
+        }
+        foreach (var slot in race.GridSlots)
+        {
+            Patch(0, slot.Position + direction * 2.6f, 2.2f, 0.2f);
+        }
+        var paint = scene.CreateObject("Start Markings", race.Transform);
+        paint.IsStatic = true;
+        paint.AddComponent<MeshFilter>().SharedMesh = mesh.ToMesh($"{race.Name} Start");
+        paint.AddComponent<MeshRenderer>().SharedMaterials =
+        [
+            new Material("Start White") { Color = Palette.ColorOf(Swatch.MarkingWhite), Smoothness = 0.2f },
+            new Material("Start Black") { Color = Palette.ColorOf(Swatch.Black), Smoothness = 0.2f },
+        ];
     }
 
     private static Transform Place(Scene scene, Transform parent, string name, Vector3 position, Vector3 facing)

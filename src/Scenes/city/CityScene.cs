@@ -146,6 +146,7 @@ public static class CityScene
     private static void BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
     {
         bool Clear(Vector3 position, float radius) => !keepClear.Any(area => area.Touches(position, radius));
+        bool Free(CityArea footprint) => !keepClear.Any(area => area.Overlaps(footprint));
         var world = scene.CreateObject("City");
         world.IsStatic = true;
         var t = world.Transform;
@@ -217,7 +218,8 @@ public static class CityScene
                         }
                         var plan = BuildingPlan.Random(seed++, width, depth, downtown);
                         var pos = start + along * (s + width * 0.5f) + inward * (depth * 0.5f);
-                        if (Clear(pos, MathF.Sqrt(width * width + depth * depth) * 0.5f))
+                        bool acrossX = MathF.Abs(along.X) > 0.5f;
+                        if (Free(CityArea.Around(pos, acrossX ? width : depth, acrossX ? depth : width)))
                         {
                             var building = library.Buildings.Create(scene, plan, t, collider: true);
                             building.Transform.SetPositionAndRotation(pos, Rotations.Euler(0f, yaw, 0f));

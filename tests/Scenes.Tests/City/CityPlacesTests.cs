@@ -178,10 +178,13 @@ public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixtur
         var area = Places.CarParkArea;
         var engine = city.Host.Engine;
         var blocks = engine.Find("City")!.Transform;
-        foreach (var collider in engine.FindObjectsOfType<BoxCollider>().Where(b => b.Transform.IsChildOf(blocks)))
+        foreach (var collider in engine.FindObjectsOfType<BoxCollider>().Where(b => b.Transform.IsChildOf(blocks) && b.SceneObject.Name != "Ground"))
         {
-            var p = collider.Transform.Position;
-            Assert.False(area.Touches(p, 5f), $"{collider.Name} at {p} stands in the car park");
+            // The box's footprint on the ground, from its corners in the world.
+            var corners = new[] { -0.5f, 0.5f }.SelectMany(x => new[] { -0.5f, 0.5f }.Select(z =>
+                collider.Transform.TransformPoint(collider.Center + new Vector3(x, 0f, z) * collider.Size))).ToList();
+            var footprint = new CityArea(corners.Min(c => c.X), corners.Min(c => c.Z), corners.Max(c => c.X), corners.Max(c => c.Z));
+            Assert.False(area.Overlaps(footprint), $"{collider.SceneObject.Name} covers {footprint} of the car park");
         }
         var parked = engine.Find("Parked Cars")!.Transform.Children;
         Assert.InRange(parked.Count, 3, 12);
@@ -191,10 +194,12 @@ public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixtur
             Assert.NotNull(car.SceneObject.GetComponent<BoxCollider>());
             Assert.Null(car.SceneObject.GetComponent<RigidBody>());
         });
-        // Driving on from the entry the way it faces runs into the garage's door.
+        // From the street the aisle runs clear through the entry to the garage's door, just beyond it.
         var entry = Places.GarageEntry!;
-        Assert.True(engine.Physics.Raycast(entry.Position + Vector3.UnitY, entry.Forward, out var hit, 20f));
+        var street = entry.Position - entry.Forward * (CityLayout.DistanceToStreet(entry.Position) + 5f);
+        Assert.Equal(Road, city.Under(street));
+        Assert.True(engine.Physics.Raycast(street + Vector3.UnitY, entry.Forward, out var hit, 100f));
         Assert.Equal("Garage", hit.Collider.SceneObject.Name);
-        Assert.InRange(hit.Distance, 2f, 6f);
+        Assert.InRange(hit.Distance - Vector3.Distance(street, entry.Position), 2f, 6f);
     }
 }
