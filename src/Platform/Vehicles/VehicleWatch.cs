@@ -37,6 +37,9 @@ public sealed class VehicleWatch : Component
     /// <summary>Lowest height any car reached, metres.</summary>
     public float LowestSeen { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Which car was lowest, and where.</summary>
+    public string LowestCar { get; private set; } = "";
+
     protected override void FixedUpdate()
     {
         float now = Time.FixedTime;
@@ -50,7 +53,11 @@ public sealed class VehicleWatch : Component
         foreach (var car in cars)
         {
             var position = car.Transform.Position;
-            LowestSeen = MathF.Min(LowestSeen, position.Y);
+            if (position.Y < LowestSeen)
+            {
+                LowestSeen = position.Y;
+                LowestCar = $"{car.Name} at {position}";
+            }
             if (!_watched.TryGetValue(car, out var mark))
             {
                 _watched[car] = (position, now);

@@ -20,6 +20,12 @@ public sealed class CityAutopilot : Component
     /// <summary>Top speed, km/h.</summary>
     public float MaxSpeed = 70f;
 
+    /// <summary>The driver's look-ahead at a standstill, metres, and the seconds of travel added to it.</summary>
+    public float LookAhead = 3f, LookAheadTime = 0.3f;
+
+    /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
+    public float CorneringAcceleration = 5f;
+
     /// <summary>Least straight-line distance from a trip's start to its destination, metres.</summary>
     public float MinimumTrip = 500f;
 
@@ -52,6 +58,11 @@ public sealed class CityAutopilot : Component
         _random = new Random(Seed);
         _driver = GetComponent<AiDriver>() ?? SceneObject.AddComponent<AiDriver>();
         _driver.MaxSpeed = MaxSpeed;
+        // A short look ahead and gentle cornering: the turns at crossings are tight, and a driver that aims far
+        // past a corner cuts it and leaves the road.
+        _driver.LookAhead = LookAhead;
+        _driver.LookAheadTime = LookAheadTime;
+        _driver.CorneringAcceleration = CorneringAcceleration;
         if (Route is null)
         {
             Route = Engine.CreateObject($"{Name} Route").AddComponent<WaypointRoute>();
