@@ -42,7 +42,8 @@ public static class CityPlacesBuilder
         // The street race goes round the north-west of the city, three blocks by two with the park inside: four long sides.
         places.StreetRace = Race(scene, graph, root.Transform, "Street Race", isDrift: false, [(0, c), (0, n - 1), (c + 1, n - 1), (c + 1, c)]);
         // The drift race takes an L of three blocks in the south-east: six corners, one of them a left turn.
-        places.DriftRace = Race(scene, graph, root.Transform, "Drift Race", isDrift: true, [(c, 0), (c, c), (c + 1, c), (c + 1, 1), (n - 1, 1), (n - 1, 0)]);
+        int x = Math.Min(c, n - 3);
+        places.DriftRace = Race(scene, graph, root.Transform, "Drift Race", isDrift: true, [(x, 0), (x, 2), (x + 1, 2), (x + 1, 1), (x + 2, 1), (x + 2, 0)]);
 
         var cameras = scene.CreateObject("Speed Cameras", root.Transform);
         places.SpeedCameraContainer = cameras.Transform;
