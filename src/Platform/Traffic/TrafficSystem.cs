@@ -119,7 +119,9 @@ public sealed class TrafficSystem : Component
 
     /// <summary>
     /// No car appears on, or turns into, lanes within <paramref name="radius"/> of a point. The area opens again
-    /// once the centre has moved farther than the radius plus the remove distance from it.
+    /// once the centre has moved farther than the radius plus the remove distance from it. While the centre stands
+    /// in an area that reaches past the add distance, new cars appear just beyond the area instead (and the remove
+    /// distance grows with it), so traffic still fills in round the centre.
     /// </summary>
     public void DisableWaypointsInRadius(Vector3 position, float radius) => _disabled.Add((position, MathF.Max(0f, radius)));
 

@@ -22,7 +22,7 @@ public sealed class CityStarter : Component
             return;
         }
         car.StartEngine();
-        if (Autopilot && Route is not null)
+        if (Autopilot)
         {
             var autopilot = car.SceneObject.AddComponent<CityAutopilot>();
             autopilot.Route = Route;
