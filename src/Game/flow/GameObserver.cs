@@ -30,6 +30,9 @@ public sealed class GameObserver : Component
     /// <summary>Car id used in test mode.</summary>
     public int CARID;
 
+    /// <summary>Opponent car templates; each race picks from them at random.</summary>
+    public List<SceneObject> OpponentsPrefabs = [];
+
     /// <summary>Player car templates, indexed by car id.</summary>
     public List<SceneObject> PlayerPrefabs = [];
 
@@ -92,6 +95,14 @@ public sealed class GameObserver : Component
             // The race start comes with the racing work; the flag is spent all the same.
             StoredKeys.Restart.Clear(prefs);
         }
+    }
+
+    /// <summary>Plays the click sound, asks for an interstitial ad and puts the active player vehicle back on its wheels.</summary>
+    public void RespawnPlayer()
+    {
+        MusicController.Instance?.ClickSound();
+        AdsManager.Instance?.ShowInterstitialAd();
+        Engine.Vehicles.ActivePlayerVehicle?.ManualReset();
     }
 
     protected override void Awake()

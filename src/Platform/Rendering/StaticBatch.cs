@@ -7,8 +7,9 @@ namespace Streetline.Platform.Rendering;
 /// Static mesh renderers merged for drawing: their sub-meshes are transformed to world space and joined by area
 /// (a square grid of <see cref="CellSize"/> metres) and material, so a whole district draws in a few calls and
 /// far areas are culled together. The source renderers stay (for their components and materials) but are not
-/// drawn on their own. Hiding a member or changing one of its materials rebuilds the batch on the next frame; moving
-/// a member has no effect on the drawing.
+/// drawn on their own. Hiding a member or changing its mesh rebuilds the batch on the next frame; a material change
+/// that every member of a merged draw shares (all the city's windows going from day to night) only swaps that draw's
+/// material, anything else rebuilds. Moving a member has no effect on the drawing.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -42,6 +43,9 @@ public sealed class StaticBatch
     /// <summary>Times the merged geometry was built (1 after creation).</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>Times a material change was taken over without a rebuild.</summary>
+    public int MaterialSwapCount { get; private set; }
+
     internal bool IsEmpty => _members.Count == 0;
 
     /// <summary>Rebuilds when a member was hidden, shown, destroyed or given another material; true when it did.</summary>
@@ -56,12 +60,68 @@ public sealed class StaticBatch
                 break;
             }
         }
-        if (stale)
+        if (stale && !TrySwapMaterials())
         {
             _members.RemoveAll(m => m.Renderer.IsDestroyed);
             Rebuild();
         }
         return stale;
+    }
+
+    /// <summary>
+    /// Takes over changes that are only new materials, where every sub-mesh merged into a part now has the same
+    /// material: the part keeps its geometry and draws with the new one. False when a rebuild is needed.
+    /// </summary>
+    private bool TrySwapMaterials()
+    {
+        foreach (var member in _members)
+        {
+            if (!member.SameGeometry())
+            {
+                return false;
+            }
+        }
+        var swaps = new List<(StaticBatchPart Part, Material Material)>();
+        foreach (var part in _parts)
+        {
+            Material? common = null;
+            foreach (var (renderer, subMesh) in part.Sources)
+            {
+                var material = renderer.MaterialForSubMesh(subMesh);
+                if (material is null || (common is not null && !ReferenceEquals(common, material)))
+                {
+                    return false;
+                }
+                common = material;
+            }
+            if (common is not null && !ReferenceEquals(common, part.Material))
+            {
+                // A part's draw order and pass follow its material, so a change of kind needs the full sort.
+                if (common.IsTransparent != part.Material.IsTransparent)
+                {
+                    return false;
+                }
+                swaps.Add((part, common));
+            }
+        }
+        // A sub-mesh whose new material was null before was in no part: it needs a rebuild to be drawn.
+        foreach (var member in _members)
+        {
+            if (member.GainedMaterial())
+            {
+                return false;
+            }
+        }
+        foreach (var (part, material) in swaps)
+        {
+            part.Material = material;
+        }
+        foreach (var member in _members)
+        {
+            member.Snapshot();
+        }
+        MaterialSwapCount++;
+        return true;
     }
 
     private void Rebuild()
@@ -117,6 +177,7 @@ public sealed class StaticBatch
         var triangles = new List<int>();
         int members = 0;
         int[] remap = [];
+        var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
 
         void Flush()
         {
@@ -140,7 +201,8 @@ public sealed class StaticBatch
                 mesh.SetColors(cols);
             }
             mesh.SetTriangles(triangles, 0);
-            _parts.Add(new StaticBatchPart(mesh, material, members));
+            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
+            sources.Clear();
             positions.Clear();
             normals.Clear();
             uvs.Clear();
@@ -177,6 +239,7 @@ public sealed class StaticBatch
                 Flush();
             }
             members++;
+            sources.Add((member.Renderer, subMesh));
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 for (int k = 0; k < 3; k++)
@@ -256,6 +319,34 @@ public sealed class StaticBatch
                 materials[i] = Renderer.MaterialForSubMesh(i);
             }
             Materials = materials;
+        }
+
+        /// <summary>Still drawn, and with the mesh it had at the last snapshot.</summary>
+        public bool SameGeometry()
+        {
+            if (Renderer.IsDestroyed || Renderer.IsActiveAndEnabled != Visible)
+            {
+                return false;
+            }
+            var mesh = Renderer.CurrentMesh;
+            return !Visible || (ReferenceEquals(mesh, Mesh) && (mesh is null || mesh.Version == MeshVersion));
+        }
+
+        /// <summary>True when a sub-mesh that had no material (and so was not merged) now has one.</summary>
+        public bool GainedMaterial()
+        {
+            if (!Visible)
+            {
+                return false;
+            }
+            for (int i = 0; i < Materials.Length; i++)
+            {
+                if (Materials[i] is null && Renderer.MaterialForSubMesh(i) is not null)
+                {
+                    return true;
+                }
+            }
+            return false;
         }
 
         public bool IsStale()

@@ -95,11 +95,14 @@ public sealed partial class VehicleController
             return;
         }
         var input = Engine.Input;
-        _inputVertical = input.GetAxis(Key.S, Key.W, Key.Down, Key.Up);
-        _inputSteer = Engine.Vehicles.SteeringType == SteeringType.SteeringWheel && SteeringWheelInput != 0f
+        float steer = Engine.Vehicles.SteeringType == SteeringType.SteeringWheel && SteeringWheelInput != 0f
             ? Math.Clamp(SteeringWheelInput, -1f, 1f)
             : input.GetAxis(Key.A, Key.D, Key.Left, Key.Right);
-        _inputHandbrake = input.GetKey(Key.Space);
+        // The keyboard and every other control source (on-screen buttons, ...) add up.
+        var held = Engine.Vehicles.CombineDriverInput(new DriverInput(input.GetAxis(Key.S, Key.W, Key.Down, Key.Up), steer, input.GetKey(Key.Space)));
+        _inputVertical = held.Vertical;
+        _inputSteer = held.Steer;
+        _inputHandbrake = held.Handbrake;
     }
 
     /// <summary>Turns the driver's stick into throttle, brake and the choice between forward and reverse.</summary>

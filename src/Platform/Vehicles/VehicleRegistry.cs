@@ -7,7 +7,7 @@ namespace Streetline.Platform.Vehicles;
 /// with the settings every car shares: the handling preset, the steering type and the dashboard unit. Reached as
 /// <see cref="Engine.Vehicles"/>. Destroyed vehicles and cameras drop out by themselves. Main thread only.
 /// </summary>
-public sealed class VehicleRegistry
+public sealed partial class VehicleRegistry
 {
     private readonly List<VehicleController> _players = [];
     private VehicleController? _active;

@@ -16,6 +16,11 @@ public static class SceneCatalog
     public const int Garage = 1;
     public const int City = 2;
 
+    /// <summary>The city started at night, and already in the rain.</summary>
+    public const string CityNight = "city-night";
+
+    public const string CityRain = "city-rain";
+
     /// <summary>The interface toolkit's demo scene.</summary>
     public const string UiDemo = "ui-demo";
 
@@ -24,6 +29,8 @@ public static class SceneCatalog
         scenes.Register(Loader, "Loader", PlainLoader.Builder);
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, CityScene.Name, CityScene.Builder);
+        scenes.Register(CityNight, CityWith(CityWeather.Night));
+        scenes.Register(CityRain, CityWith(CityWeather.Rain));
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, new DelegateSceneBuilder(scene =>
@@ -36,4 +43,10 @@ public static class SceneCatalog
         scenes.Register(ModelsScene.Name, ModelsScene.Builder);
         scenes.Register(ModelsScene.NightName, ModelsScene.NightBuilder);
     }
+
+    private static DelegateSceneBuilder CityWith(CityWeather weather) => new(scene =>
+    {
+        CityScene.Build(scene);
+        CityAmbience.StartAs(scene, weather);
+    });
 }

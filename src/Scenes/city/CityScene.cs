@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Game.Flow;
+using Streetline.Game.Freeroam;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
@@ -10,7 +11,6 @@ using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
-using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
@@ -23,8 +23,9 @@ namespace Streetline.Scenes.City;
 /// <summary>
 /// Scene 2, the city: a street grid of built roads with crossings, blocks of buildings, a park, the player's car
 /// spawned by the coordinator and traffic on the lanes. The player drives on the keyboard (arrows or WASD, space
-/// handbrake, C camera, E engine, R reset) with the chase camera behind; with <see cref="Autopilot"/> a computer
-/// driver takes the player's car round a block.
+/// handbrake, C camera, E engine, R reset) or the on-screen controls (<see cref="CityControls"/>) with the chase
+/// camera behind; with <see cref="Autopilot"/> a computer driver takes the player's car round a block. Music,
+/// effects and the cars' engines are wired by <see cref="CitySounds"/>.
 /// </summary>
 public static class CityScene
 {
@@ -44,11 +45,11 @@ public static class CityScene
         env.FogStart = 180f;
         env.FogEnd = 700f;
 
-        SceneBasics.AddSun(scene, 42f, 35f);
+        var sun = SceneBasics.AddSun(scene, 42f, 35f);
         SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
-        BuildRoads(scene);
+        var roads = BuildRoads(scene);
         BuildBlocks(scene, library, [CityCarPark.Area]);
         CityPlacesBuilder.Build(scene, layout.Graph, library);
 
@@ -85,15 +86,23 @@ public static class CityScene
         starter.Route = route;
         starter.Autopilot = Autopilot;
 
+        var opponents = CityOpponents.Create(scene, library);
+        DriverSeat.Fit(players, library);
+        CitySounds.Add(scene, players, opponents, pool.Templates);
+        CityControls.Add(scene);
+
         // Last, so that it wakes after the traffic and the templates it uses.
         var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();
         observer.PlayerPrefabs = players;
+        observer.OpponentsPrefabs = opponents;
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
+
+        CityAmbience.Add(scene, sun, roads, pool);
     }
 
-    private static void BuildRoads(Scene scene)
+    private static TrackMaterials BuildRoads(Scene scene)
     {
         var engine = scene.Engine;
         var templates = TrackTemplateLibrary.Create(engine, scene);
@@ -139,7 +148,8 @@ public static class CityScene
         slabs.IsStatic = true;
         slabs.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
         content.Root.IsStatic = true;
-        content.Root.AddComponent<DemoBatcher>().CellSize = 130f;
+        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
+        return templates.Materials;
     }
 
     /// <summary>The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas.</summary>
@@ -229,7 +239,7 @@ public static class CityScene
                 }
             }
         }
-        world.AddComponent<DemoBatcher>().CellSize = 80f;
+        world.AddComponent<AutoBatch>().CellSize = 80f;
     }
 
     private static void BuildPark(Scene scene, ModelLibrary library, Transform parent, Vector3 centre, float width, float depth)

@@ -123,6 +123,23 @@ public sealed class GameObserverTests
         Assert.Contains("LEVEL 3", AnalyticsService.For(host.Engine).Sent.Select(e => e.Name));
     }
 
+    [Fact]
+    public void Respawning_puts_a_car_on_its_roof_back_on_its_wheels_where_it_lies()
+    {
+        using var host = City(p => p.Prefs.SetInt("Traffic", 0));
+        var player = host.Engine.Vehicles.ActivePlayerVehicle!;
+        player.Body.Position = new Vector3(30f, 1.5f, 0f);
+        player.Body.Rotation = Rotations.Euler(0f, 90f, 180f);
+        host.Run(100);
+        Assert.True(player.Transform.Up.Y < 0f, "the car should lie on its roof");
+
+        GameObserver.Instance!.RespawnPlayer();
+        host.Run(50);
+
+        Assert.True(player.Transform.Up.Y > 0.95f, $"the car's up is {player.Transform.Up}");
+        Assert.Equal(30f, player.Transform.Position.X, 1f);
+    }
+
     /// <summary>What a test sets up before the scene loads.</summary>
     private sealed record PreferenceStoreSetup(Engine Engine)
     {

@@ -140,6 +140,37 @@ public class RenderFrameBuilderTests
     }
 
     [Fact]
+    public void A_material_swap_shared_by_a_whole_merged_draw_shows_without_a_rebuild_and_a_partial_one_rebuilds()
+    {
+        using var scene = new Scene();
+        var root = scene.Host.Engine.CreateObject("city");
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            // Far apart, so the cubes fall into several areas.
+            renderers.Add(scene.Add(new Vector3(i % 8 * 30f, 0, 10 + i / 8 * 30f), parent: root));
+        }
+        var batch = StaticBatching.Combine(root, cellSize: 60f)!;
+        Assert.True(batch.Parts.Count > 1);
+        var night = new Material("Night");
+        renderers.ForEach(r => r.SetSharedMaterial(0, night));
+
+        var frame = scene.Build();
+        Assert.Equal(1, batch.BuildCount);
+        Assert.Equal(1, batch.MaterialSwapCount);
+        Assert.All(batch.Parts, p => Assert.Same(night, p.Material));
+        Assert.All(frame.Opaque, d => Assert.Same(night, d.Material));
+        Assert.Equal(1, batch.BuildCount);
+
+        // One cube back to day splits its draw: the geometry has to be regrouped.
+        renderers[0].SetSharedMaterial(0, scene.Solid);
+        scene.Build();
+        Assert.Equal(2, batch.BuildCount);
+        Assert.Single(batch.Parts, p => p.Material == scene.Solid);
+        Assert.Equal(40 * 24, batch.Parts.Sum(p => p.Mesh.VertexCount));
+    }
+
+    [Fact]
     public void The_main_camera_is_the_tagged_one_else_the_lowest_depth()
     {
         using var host = new HeadlessHost();

@@ -1,8 +1,11 @@
 namespace Streetline.Scenes.Tests.City;
 
-/// <summary>The city's coordinator is process-wide: tests that load the city run one after another.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that load the city run alone: the city's coordinator, music controller and autopilot switch are
+/// process-wide, so two cities built at once would take each other's.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class CityCollection
 {
-    public const string Name = "City";
+    public const string Name = "city";
 }

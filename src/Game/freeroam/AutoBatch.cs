@@ -1,0 +1,20 @@
+using Streetline.Platform.Core;
+using Streetline.Platform.Rendering;
+
+namespace Streetline.Game.Freeroam;
+
+/// <summary>
+/// Merges the static meshes under its object for drawing once the scene is built (the objects must not move
+/// afterwards). A material swapped on a merged renderer still shows.
+/// </summary>
+public sealed class AutoBatch : Component
+{
+    /// <summary>Side of the merged areas, metres: smaller areas cull better, larger ones draw in fewer calls.</summary>
+    public float CellSize = StaticBatching.DefaultCellSize;
+
+    /// <summary>The merge, once made; null before start or when there was nothing to merge.</summary>
+    public StaticBatch? Batch { get; private set; }
+
+    // At start rather than on creation: a scene built in code adds the children after this component.
+    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize);
+}
