@@ -23,15 +23,12 @@ public static class CityCarPark
     /// <summary>Length of the lot along the street.</summary>
     public const float Length = 48f;
 
-    public const float GarageDepth = 12f;
-    public const float GarageWidth = 16f;
-    public const float GarageHeight = 6f;
-    public const float DoorWidth = 6f;
-    public const float DoorHeight = 4.2f;
+    /// <summary>The garage model's measurements, metres: its hall, and the door in its front face.</summary>
+    public const float GarageDepth = 12f, GarageWidth = 14f, GarageHeight = 6.5f, DoorWidth = 6f, DoorHeight = 4f;
 
-    private const float BayWidth = 2.7f;
-    private const float BayDepth = 5.2f;
-    private const float LineWidth = 0.12f;
+    /// <summary>The painted bays' measurements.</summary>
+    private const float BayWidth = 2.6f, BayDepth = 5.2f;
+
     private const float SurfaceY = 0.02f;
 
     /// <summary>The north-south street the lot opens onto: the first plain one east of the middle.</summary>
@@ -82,8 +79,8 @@ public static class CityCarPark
         var area = Area;
         var park = scene.CreateObject("Car Park", parent);
         park.IsStatic = true;
-        BuildLot(scene, park.Transform, area);
-        BuildGarage(scene, park.Transform, area);
+        BuildLot(scene, library, park.Transform, area);
+        BuildGarage(scene, library, park.Transform, area);
         ParkCars(scene, library, park.Transform, area);
         return park;
     }
@@ -101,96 +98,58 @@ public static class CityCarPark
         }
     }
 
-    private static void BuildLot(Scene scene, Transform parent, CityArea area)
+    private static void BuildLot(Scene scene, ModelLibrary library, Transform parent, CityArea area)
     {
         var mesh = new MeshBuilder { TextureScale = 4f };
         mesh.AddQuad(
             new Vector3(area.MinX, SurfaceY, area.MaxZ), new Vector3(area.MaxX, SurfaceY, area.MaxZ),
             new Vector3(area.MaxX, SurfaceY, area.MinZ), new Vector3(area.MinX, SurfaceY, area.MinZ), Vector3.UnitY);
-        mesh.SubMesh = 1;
-        const float y = SurfaceY + 0.01f;
-        void Strip(Vector3 a, Vector3 b)
-        {
-            var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a)) * (LineWidth * 0.5f);
-            mesh.AddQuad(a - across with { Y = y }, b - across with { Y = y }, b + across with { Y = y }, a + across with { Y = y }, Vector3.UnitY);
-        }
-        foreach (var (centre, yaw) in Bays(area))
-        {
-            // The bay's two side lines; the line at its back closes the row.
-            float outward = yaw == 0f ? 1f : -1f;
-            var back = centre.Z + outward * BayDepth * 0.5f;
-            var front = centre.Z - outward * BayDepth * 0.5f;
-            foreach (float side in (ReadOnlySpan<float>)[-0.5f, 0.5f])
-            {
-                float x = centre.X + side * BayWidth;
-                Strip(new Vector3(x, y, front), new Vector3(x, y, back));
-            }
-        }
-        var first = Bays(area).First().Centre;
-        var last = Bays(area).Last().Centre;
-        foreach (float z in (ReadOnlySpan<float>)[area.MaxZ - 0.5f, area.MinZ + 0.5f])
-        {
-            Strip(new Vector3(first.X - BayWidth * 0.5f, y, z), new Vector3(last.X + BayWidth * 0.5f, y, z));
-        }
         var lot = scene.CreateObject("Lot", parent);
         lot.IsStatic = true;
         lot.AddComponent<MeshFilter>().SharedMesh = mesh.ToMesh("Car Park Lot");
-        lot.AddComponent<MeshRenderer>().SharedMaterials =
-        [
-            new Material("Car Park Asphalt") { Color = Palette.ColorOf(Swatch.Asphalt), Smoothness = 0.1f },
-            new Material("Bay Lines") { Color = Palette.ColorOf(Swatch.MarkingWhite), Smoothness = 0.2f },
-        ];
+        lot.AddComponent<MeshRenderer>().SharedMaterial = new Material("Car Park Asphalt") { Color = Palette.ColorOf(Swatch.Asphalt), Smoothness = 0.1f };
         // Level with the streets' colliders, so a car rolls from the road onto the lot without a step.
         var slab = lot.AddComponent<BoxCollider>();
         slab.Center = new Vector3(area.Centre.X, -0.5f, area.Centre.Z);
         slab.Size = new Vector3(area.SizeX, 1f, area.SizeZ);
         slab.Material = new PhysicsMaterial(0.8f, 0f);
+
+        // Two rows of bays, each opening onto the aisle between them.
+        var bays = Bays(area).ToList();
+        int perRow = bays.Count / 2;
+        float x = (bays[0].Centre.X + bays[^1].Centre.X) * 0.5f;
+        foreach (var (z, yaw) in new[] { (bays[0].Centre.Z, 0f), (bays[1].Centre.Z, 180f) })
+        {
+            var row = library.Props.CarParkMarkings(scene, perRow, parent);
+            row.Transform.SetPositionAndRotation(new Vector3(x, SurfaceY, z), Rotations.Euler(0f, yaw, 0f));
+        }
     }
 
-    private static void BuildGarage(Scene scene, Transform parent, CityArea area)
+    private static void BuildGarage(Scene scene, ModelLibrary library, Transform parent, CityArea area)
     {
-        var garage = scene.CreateObject("Garage", parent);
-        garage.IsStatic = true;
-        // Built about the door's foot, the walls running back along +x from it; turned round so the door faces the street (+x).
-        var door = new Vector3(area.MinX + GarageDepth, SurfaceY, area.Centre.Z);
-        garage.Transform.SetPositionAndRotation(door, Rotations.Euler(0f, 180f, 0f));
-        const float wall = 0.4f;
-        float side = (GarageWidth - DoorWidth) * 0.5f;
-        var walls = new MeshBuilder { TextureScale = 2f };
-        var pieces = new List<(Vector3 Centre, Vector3 Size)>
+        // The model's door is in its -z face; turned so that face looks east, onto the aisle and the street.
+        var garage = library.Props.Garage(scene, parent);
+        var centre = new Vector3(area.MinX + GarageDepth * 0.5f, SurfaceY, area.Centre.Z);
+        garage.Transform.SetPositionAndRotation(centre, Rotations.Euler(0f, -90f, 0f));
+        // Walls, roof and the shut door as boxes in the model's frame.
+        float side = (GarageWidth - DoorWidth) * 0.5f, front = -GarageDepth * 0.5f + 0.15f;
+        (Vector3 Centre, Vector3 Size)[] boxes =
+        [
+            (new Vector3(0f, GarageHeight * 0.5f, GarageDepth * 0.5f - 0.15f), new Vector3(GarageWidth, GarageHeight, 0.3f)),
+            (new Vector3(-GarageWidth * 0.5f + 0.15f, GarageHeight * 0.5f, 0f), new Vector3(0.3f, GarageHeight, GarageDepth)),
+            (new Vector3(GarageWidth * 0.5f - 0.15f, GarageHeight * 0.5f, 0f), new Vector3(0.3f, GarageHeight, GarageDepth)),
+            (new Vector3(-(DoorWidth + side) * 0.5f, GarageHeight * 0.5f, front), new Vector3(side, GarageHeight, 0.3f)),
+            (new Vector3((DoorWidth + side) * 0.5f, GarageHeight * 0.5f, front), new Vector3(side, GarageHeight, 0.3f)),
+            (new Vector3(0f, (GarageHeight + DoorHeight) * 0.5f, front), new Vector3(DoorWidth, GarageHeight - DoorHeight, 0.3f)),
+            (new Vector3(0f, DoorHeight * 0.5f, front + 0.05f), new Vector3(DoorWidth, DoorHeight, 0.1f)),
+            (new Vector3(0f, GarageHeight + 0.15f, 0f), new Vector3(GarageWidth, 0.3f, GarageDepth)),
+        ];
+        foreach (var (c, size) in boxes)
         {
-            (new Vector3(GarageDepth - wall * 0.5f, GarageHeight * 0.5f, 0f), new Vector3(wall, GarageHeight, GarageWidth)),
-            (new Vector3(GarageDepth * 0.5f, GarageHeight * 0.5f, GarageWidth * 0.5f - wall * 0.5f), new Vector3(GarageDepth, GarageHeight, wall)),
-            (new Vector3(GarageDepth * 0.5f, GarageHeight * 0.5f, -GarageWidth * 0.5f + wall * 0.5f), new Vector3(GarageDepth, GarageHeight, wall)),
-            (new Vector3(wall * 0.5f, GarageHeight * 0.5f, DoorWidth * 0.5f + side * 0.5f), new Vector3(wall, GarageHeight, side)),
-            (new Vector3(wall * 0.5f, GarageHeight * 0.5f, -DoorWidth * 0.5f - side * 0.5f), new Vector3(wall, GarageHeight, side)),
-            (new Vector3(wall * 0.5f, (GarageHeight + DoorHeight) * 0.5f, 0f), new Vector3(wall, GarageHeight - DoorHeight, DoorWidth)),
-        };
-        foreach (var (centre, size) in pieces)
-        {
-            walls.AddBox(centre, size);
             var box = garage.AddComponent<BoxCollider>();
-            box.Center = centre;
+            box.Center = c;
             box.Size = size;
         }
-        walls.SubMesh = 1;
-        walls.AddBox(new Vector3(GarageDepth * 0.5f, GarageHeight + 0.15f, 0f), new Vector3(GarageDepth + 0.6f, 0.3f, GarageWidth + 0.6f));
-        // The roller door, shut, set into the opening; a sign board over it.
-        walls.SubMesh = 2;
-        walls.AddBox(new Vector3(wall * 0.6f, DoorHeight * 0.5f, 0f), new Vector3(0.1f, DoorHeight, DoorWidth));
-        var shut = garage.AddComponent<BoxCollider>();
-        shut.Center = new Vector3(wall * 0.6f, DoorHeight * 0.5f, 0f);
-        shut.Size = new Vector3(0.1f, DoorHeight, DoorWidth);
-        walls.SubMesh = 3;
-        walls.AddBox(new Vector3(-0.1f, DoorHeight + 0.9f, 0f), new Vector3(0.12f, 1.1f, DoorWidth + 1f));
-        garage.AddComponent<MeshFilter>().SharedMesh = walls.ToMesh("Garage");
-        garage.AddComponent<MeshRenderer>().SharedMaterials =
-        [
-            new Material("Garage Walls") { Color = Palette.ColorOf(Swatch.Brick), Smoothness = 0.1f },
-            new Material("Garage Roof") { Color = Palette.ColorOf(Swatch.RoofDark), Smoothness = 0.1f },
-            new Material("Garage Door") { Color = Palette.ColorOf(Swatch.Steel), Smoothness = 0.4f },
-            new Material("Garage Sign") { Color = Palette.ColorOf(Swatch.SignBlue), EmissionColor = Palette.ColorOf(Swatch.SignBlue) * 0.4f },
-        ];
     }
 
     private static void ParkCars(Scene scene, ModelLibrary library, Transform parent, CityArea area)
