@@ -258,11 +258,11 @@ public sealed class TrafficSystem : Component
 
     /// <summary>
     /// The lanes that reach into the ring where new cars appear, so that a try at placing a car seldom misses however
-    /// large the graph; worked out again when the centre has moved a few metres or the ring has changed.
+    /// large the graph; worked out again when the centre has moved 5 m or the ring's inner edge 2 m.
     /// </summary>
     private List<int> RingLanes(LaneGraph graph, Vector3 centre, float inner)
     {
-        if (_ringGraph == graph && _ringInner == inner && _ringLaneCount == graph.Lanes.Count && Vector3.Distance(_ringCentre, centre) < 5f)
+        if (_ringGraph == graph && MathF.Abs(_ringInner - inner) < 2f && _ringLaneCount == graph.Lanes.Count && Vector3.Distance(_ringCentre, centre) < 5f)
         {
             return _ringLanes;
         }
@@ -271,8 +271,8 @@ public sealed class TrafficSystem : Component
         _ringLaneCount = graph.Lanes.Count;
         _ringCentre = centre;
         _ringLanes.Clear();
-        // The ring as seen from anywhere within the few metres the centre may move before the next update.
-        float near = inner - 5f, far = inner + SpawnBand + 5f;
+        // The ring as seen from anywhere the centre may move, and wherever the ring's edge may shift, before the list is renewed.
+        float near = inner - 7f, far = inner + SpawnBand + 7f;
         for (int i = 0; i < graph.Lanes.Count; i++)
         {
             var lane = graph.Lanes[i];
