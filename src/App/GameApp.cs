@@ -7,6 +7,7 @@ using Streetline.Platform.Persistence;
 using Streetline.Platform.Raylib.Audio;
 using Streetline.Platform.Raylib.Hosting;
 using Streetline.Platform.Raylib.UI;
+using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Catalog;
 
 namespace Streetline.App;
@@ -78,6 +79,10 @@ public static class GameApp
         var script = LoadScript(options);
         engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount);
         StartScene(engine, options);
+        var errors = new ErrorCountSink();
+        log.AddSink(errors);
+        VehicleWatch? watch = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         const float frameTime = 1f / 60f;
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !engine.QuitRequested; i++)
@@ -87,8 +92,25 @@ public static class GameApp
                 break;
             }
             engine.Tick(frameTime);
+            if (options.WatchCars && watch is null && i >= 1)
+            {
+                // After the first frame, once the requested scene has replaced the loader; it stays through scene changes.
+                var keeper = engine.CreateObject("Vehicle Watch");
+                engine.DontDestroyOnLoad(keeper);
+                watch = keeper.AddComponent<VehicleWatch>();
+            }
         }
         log.Info($"Headless run ended after {engine.Time.FrameCount} frames.");
+        log.Info($"{engine.Time.GameTime:F1} s of game time ran in {clock.Elapsed.TotalSeconds:F1} s.");
+        if (watch is not null)
+        {
+            log.Info($"Cars watched: {watch.CarsSeen}, at most {watch.MostCarsAtOnce} at once, lowest {watch.LowestCar}; {watch.Problems.Count} in trouble.");
+        }
+        if (options.WatchCars && (errors.Count > 0 || watch?.Problems.Count > 0))
+        {
+            log.Info($"The run failed: {errors.Count} errors logged.");
+            return 3;
+        }
         return 0;
     }
 

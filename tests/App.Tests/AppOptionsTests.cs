@@ -8,7 +8,7 @@ public class AppOptionsTests
     public void ParsesEveryDesktopOption()
     {
         var o = AppOptions.Parse(["--headless", "--frames", "60", "--data-dir", "d", "--screenshot", "s", "--width", "800",
-            "--height", "600", "--fullscreen", "--scene", "demo", "--script", "f.txt", "--autopilot", "--out", "o", "track", "build", "x.json"]);
+            "--height", "600", "--fullscreen", "--scene", "demo", "--script", "f.txt", "--autopilot", "--watch-cars", "--out", "o", "track", "build", "x.json"]);
         Assert.True(o.Headless);
         Assert.Equal(60, o.Frames);
         Assert.Equal("d", o.DataDir);
@@ -18,6 +18,7 @@ public class AppOptionsTests
         Assert.Equal("demo", o.Scene);
         Assert.Equal("f.txt", o.ScriptFile);
         Assert.True(o.Autopilot);
+        Assert.True(o.WatchCars);
         Assert.Equal("o", o.OutDir);
         Assert.Equal(["track", "build", "x.json"], o.Rest);
     }

@@ -42,6 +42,11 @@ public sealed class TrafficSystem : Component
     [NonSerialized] private TrafficVehiclePool? _pool;
     [NonSerialized] private bool _initialised;
     [NonSerialized] private int _spawned;
+    [NonSerialized] private readonly List<int> _ringLanes = [];
+    [NonSerialized] private LaneGraph? _ringGraph;
+    [NonSerialized] private Vector3 _ringCentre;
+    [NonSerialized] private float _ringInner;
+    [NonSerialized] private int _ringLaneCount;
 
     /// <summary>Cars wanted; <see cref="SetTrafficDensity"/> changes it.</summary>
     public int VehicleCount { get; private set; }
@@ -114,7 +119,9 @@ public sealed class TrafficSystem : Component
 
     /// <summary>
     /// No car appears on, or turns into, lanes within <paramref name="radius"/> of a point. The area opens again
-    /// once the centre has moved farther than the radius plus the remove distance from it.
+    /// once the centre has moved farther than the radius plus the remove distance from it. While the centre stands
+    /// in an area that reaches past the add distance, new cars appear just beyond the area instead (and the remove
+    /// distance grows with it), so traffic still fills in round the centre.
     /// </summary>
     public void DisableWaypointsInRadius(Vector3 position, float radius) => _disabled.Add((position, MathF.Max(0f, radius)));
 
@@ -138,7 +145,7 @@ public sealed class TrafficSystem : Component
         {
             return;
         }
-        float outer = EffectiveRemoveDistance;
+        float outer = EffectiveRemoveDistance(centre);
         for (int i = _cars.Count - 1; i >= 0; i--)
         {
             var car = _cars[i];
@@ -189,7 +196,21 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Never inside the ring where cars appear, so equal add and remove distances do not remove new cars.</summary>
-    private float EffectiveRemoveDistance => MathF.Max(RemoveDistance, AddDistance + SpawnBand + 10f);
+    private float EffectiveRemoveDistance(Vector3 centre) => MathF.Max(RemoveDistance, SpawnInner(centre) + SpawnBand + 10f);
+
+    /// <summary>
+    /// Inner edge of the ring where new cars appear: the add distance, or, while the centre stands in a closed area
+    /// that reaches past the add distance, just beyond that area; else no car could appear until the centre left it.
+    /// </summary>
+    private float SpawnInner(Vector3 centre)
+    {
+        float inner = AddDistance;
+        foreach (var (c, r) in _disabled)
+        {
+            inner = MathF.Max(inner, r - Vector3.Distance(c, centre) + MinimumGap);
+        }
+        return inner;
+    }
 
     private void TrimToDensity()
     {
@@ -213,13 +234,19 @@ public sealed class TrafficSystem : Component
         }
         int budget = initial ? VehicleCount * 20 : 20;
         int added = 0;
+        float inner = SpawnInner(centre), outer = EffectiveRemoveDistance(centre);
+        var candidates = initial ? null : RingLanes(graph, centre, inner);
+        if (candidates is { Count: 0 })
+        {
+            return;
+        }
         while (_cars.Count < VehicleCount && budget-- > 0 && (initial || added < 2))
         {
-            int lane = Rng.Next(graph.Lanes.Count);
+            int lane = candidates is null ? Rng.Next(graph.Lanes.Count) : candidates[Rng.Next(candidates.Count)];
             float t = (float)Rng.NextDouble();
             var point = graph.PointOnLane(lane, t);
             float distance = Vector3.Distance(point, centre);
-            bool inRing = initial ? distance >= MinimumGap * 2f && distance <= EffectiveRemoveDistance - 10f : distance >= AddDistance && distance <= AddDistance + SpawnBand;
+            bool inRing = initial ? distance >= MinimumGap * 2f && distance <= outer - 10f : distance >= inner && distance <= inner + SpawnBand;
             if (!inRing || !Drivable(graph, lane) || !SpaceAt(point))
             {
                 continue;
@@ -227,6 +254,36 @@ public sealed class TrafficSystem : Component
             Spawn(graph, lane, t, point, centre);
             added++;
         }
+    }
+
+    /// <summary>
+    /// The lanes that reach into the ring where new cars appear, so that a try at placing a car seldom misses however
+    /// large the graph; worked out again when the centre has moved 5 m or the ring's inner edge 2 m.
+    /// </summary>
+    private List<int> RingLanes(LaneGraph graph, Vector3 centre, float inner)
+    {
+        if (_ringGraph == graph && MathF.Abs(_ringInner - inner) < 2f && _ringLaneCount == graph.Lanes.Count && Vector3.Distance(_ringCentre, centre) < 5f)
+        {
+            return _ringLanes;
+        }
+        _ringGraph = graph;
+        _ringInner = inner;
+        _ringLaneCount = graph.Lanes.Count;
+        _ringCentre = centre;
+        _ringLanes.Clear();
+        // The ring as seen from anywhere the centre may move, and wherever the ring's edge may shift, before the list is renewed.
+        float near = inner - 7f, far = inner + SpawnBand + 7f;
+        for (int i = 0; i < graph.Lanes.Count; i++)
+        {
+            var lane = graph.Lanes[i];
+            var a = graph.Nodes[lane.From];
+            var b = graph.Nodes[lane.To];
+            if (DistanceToSegment(centre, a, b) <= far && MathF.Max(Vector3.Distance(a, centre), Vector3.Distance(b, centre)) >= near)
+            {
+                _ringLanes.Add(i);
+            }
+        }
+        return _ringLanes;
     }
 
     private bool Drivable(LaneGraph graph, int lane)

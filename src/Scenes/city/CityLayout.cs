@@ -379,7 +379,7 @@ public sealed class CityLayout
     private static LaneGraph BuildGraph()
     {
         var graph = new LaneGraph();
-        // Lane ends at each junction: lanes arriving and lanes leaving, with their place among the road's lanes.
+        // Lane ends at each junction: lanes arriving and lanes leaving, with their directions.
         var arriving = new Dictionary<string, List<LaneEnd>>();
         var leaving = new Dictionary<string, List<LaneEnd>>();
         List<LaneEnd> At(Dictionary<string, List<LaneEnd>> map, string key) =>
@@ -413,19 +413,19 @@ public sealed class CityLayout
                         }
                         else if (from is not null)
                         {
-                            At(leaving, from).Add(new LaneEnd(node, leavingDirection, lane, road.LaneOffsets.Count));
+                            At(leaving, from).Add(new LaneEnd(node, leavingDirection));
                         }
                         previous = node;
                     }
                     if (to is not null)
                     {
-                        At(arriving, to).Add(new LaneEnd(previous, direction, lane, road.LaneOffsets.Count));
+                        At(arriving, to).Add(new LaneEnd(previous, direction));
                     }
                 }
             }
         }
-        // Turns at every junction, never back the way a car came. Straight on keeps its lane; right turns go from
-        // the outer lane to the outer lane and left turns from the inner lane to the inner lane.
+        // Turns at every junction from each arriving lane onto every leaving lane, never back the way a car came:
+        // the crossings are where cars on the avenue change lanes.
         foreach (var (junction, ins) in arriving)
         {
             foreach (var a in ins)
@@ -437,12 +437,16 @@ public sealed class CityLayout
                     {
                         continue;
                     }
-                    bool join = dot > 0.7f
-                        ? b.Lane == Math.Min(a.Lane, b.Count - 1) || (b.Lane >= a.Count && a.Lane == a.Count - 1)
-                        : Vector3.Cross(a.Direction, b.Direction).Y > 0f
-                            ? a.Lane == a.Count - 1 && b.Lane == b.Count - 1
-                            : a.Lane == 0 && b.Lane == 0;
-                    if (join)
+                    // Long crossings (over the avenue) get a node half-way, like the lanes of the roads.
+                    var from = graph.Nodes[a.Node];
+                    var to = graph.Nodes[b.Node];
+                    if (Vector3.Distance(from, to) > NodeSpacing)
+                    {
+                        int middle = graph.AddNode(Vector3.Lerp(from, to, 0.5f));
+                        graph.AddLane(a.Node, middle, speedLimit: TurnSpeed);
+                        graph.AddLane(middle, b.Node, speedLimit: TurnSpeed);
+                    }
+                    else
                     {
                         graph.AddLane(a.Node, b.Node, speedLimit: TurnSpeed);
                     }
@@ -454,5 +458,5 @@ public sealed class CityLayout
 
     private static Vector3 Flat(Vector3 v) => MathUtil.SafeNormalize(v with { Y = 0f });
 
-    private readonly record struct LaneEnd(int Node, Vector3 Direction, int Lane, int Count);
+    private readonly record struct LaneEnd(int Node, Vector3 Direction);
 }

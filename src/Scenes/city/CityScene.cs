@@ -50,7 +50,8 @@ public static class CityScene
 
         var library = ModelLibrary.Shared;
         var roads = CityRoads.Build(scene);
-        BuildBlocks(scene, library);
+        BuildBlocks(scene, library, [CityCarPark.Area]);
+        CityPlacesBuilder.Build(scene, layout.Graph, library);
 
         var playerCars = scene.CreateObject("Player Cars");
         var players = library.CreatePlayerTemplates(scene, playerCars.Transform);
@@ -101,8 +102,11 @@ public static class CityScene
         CityAmbience.Add(scene, sun, roads, pool);
     }
 
-    private static void BuildBlocks(Scene scene, ModelLibrary library)
+    /// <summary>The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas.</summary>
+    private static void BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
     {
+        bool Clear(Vector3 position, float radius) => !keepClear.Any(area => area.Touches(position, radius));
+        bool Free(CityArea footprint) => !keepClear.Any(area => area.Overlaps(footprint));
         var world = scene.CreateObject("City");
         world.IsStatic = true;
         var t = world.Transform;
@@ -151,7 +155,12 @@ public static class CityScene
                         centre.X + ((float)rng.NextDouble() - 0.5f) * (x1 - x0 - 90f),
                         groundY,
                         centre.Z + ((float)rng.NextDouble() - 0.5f) * (z1 - z0 - 90f));
-                    library.Props.Tree(scene, (TreeKind)rng.Next(3), rng.Next(), t).Transform.Position = p;
+                    var kind = (TreeKind)rng.Next(3);
+                    int treeSeed = rng.Next();
+                    if (Clear(p, 3f))
+                    {
+                        library.Props.Tree(scene, kind, treeSeed, t).Transform.Position = p;
+                    }
                 }
 
                 // Lots along one side of the block, fronts to the street, leaving the corners to the side before.
@@ -168,9 +177,13 @@ public static class CityScene
                             break;
                         }
                         var plan = BuildingPlan.Random(seed++, width, depth, downtown);
-                        var building = library.Buildings.Create(scene, plan, t, collider: true);
                         var pos = start + along * (s + width * 0.5f) + inward * (depth * 0.5f);
-                        building.Transform.SetPositionAndRotation(pos, Rotations.Euler(0f, yaw, 0f));
+                        bool acrossX = MathF.Abs(along.X) > 0.5f;
+                        if (Free(CityArea.Around(pos, acrossX ? width : depth, acrossX ? depth : width)))
+                        {
+                            var building = library.Buildings.Create(scene, plan, t, collider: true);
+                            building.Transform.SetPositionAndRotation(pos, Rotations.Euler(0f, yaw, 0f));
+                        }
                         s += width + 1f + (float)rng.NextDouble() * 4f;
                     }
                 }

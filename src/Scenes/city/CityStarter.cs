@@ -5,7 +5,7 @@ namespace Streetline.Scenes.City;
 
 /// <summary>
 /// On the city's first frame, in place of the intro that comes later: starts the player's engine and, on
-/// autopilot, hands the car to a computer driver on the route.
+/// autopilot, hands the car to a <see cref="CityAutopilot"/> that drives it from trip to trip through the city.
 /// </summary>
 public sealed class CityStarter : Component
 {
@@ -22,12 +22,11 @@ public sealed class CityStarter : Component
             return;
         }
         car.StartEngine();
-        if (Autopilot && Route is not null)
+        if (Autopilot)
         {
-            var driver = car.SceneObject.AddComponent<AiDriver>();
-            driver.Route = Route;
-            driver.MaxSpeed = AutopilotSpeed;
-            driver.StartRace();
+            var autopilot = car.SceneObject.AddComponent<CityAutopilot>();
+            autopilot.Route = Route;
+            autopilot.MaxSpeed = AutopilotSpeed;
         }
     }
 }

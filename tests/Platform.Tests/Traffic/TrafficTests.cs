@@ -125,6 +125,33 @@ public class TrafficTests
     }
 
     [Fact]
+    public void ACentreInAClosedAreaWiderThanTheAddDistanceGetsTrafficJustBeyondItAndAtTheAddDistanceOnceOut()
+    {
+        // As the city starts: the closed area round the player reaches past the ring where new cars appear.
+        using var city = new City(count: 10, add: 60f, remove: 100f);
+        city.System.ClearTrafficInRadius(Vector3.Zero, 130f);
+        city.System.DisableWaypointsInRadius(Vector3.Zero, 130f);
+
+        city.Scene.Seconds(2f);
+
+        Assert.True(city.System.Vehicles.Count >= 8, $"{city.System.Vehicles.Count} cars after 2 s");
+        Assert.DoesNotContain(city.System.Vehicles, c => c.Transform.Position.Length() <= 100f);
+
+        // Out of the area the ring is back at the add distance, and cars appear there as the centre drives on.
+        city.Centre.Position = new Vector3(0f, 0f, -600f);
+        var before = city.System.Vehicles.ToHashSet();
+        city.Scene.Seconds(0.5f);
+        city.Centre.Position = new Vector3(-60f, 0f, -60f);
+        for (int i = 0; i < 30 && city.System.Vehicles.All(before.Contains); i++)
+        {
+            city.Scene.Seconds(0.1f);
+        }
+        var fresh = city.System.Vehicles.Where(c => !before.Contains(c)).ToList();
+        Assert.NotEmpty(fresh);
+        Assert.All(fresh, c => Assert.InRange(Vector3.Distance(c.Transform.Position, city.Centre.Position), 55f, 110f));
+    }
+
+    [Fact]
     public void DensityAndRemovalChangeTheCount()
     {
         using var city = new City(count: 10, add: 60f, remove: 110f);

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Streetline.Platform.Core;
+using Streetline.Platform.Navigation;
+using Streetline.Platform.Vehicles;
+
+namespace Streetline.Scenes.City;
+
+/// <summary>
+/// Drives the car it sits on through the city for as long as it runs: it picks a far destination on the lane
+/// graph at random, hands the lanes that lead there to the car's <see cref="AiDriver"/> as its route, and before
+/// the car gets there it adds the next trip on from the end of this one. Trips keep to the lanes' directions, so
+/// the car drives on the right like the traffic. Should the car be pushed off its route it plans afresh from where
+/// it is. Randomness comes from <see cref="Seed"/>, so a headless run repeats.
+/// </summary>
+public sealed class CityAutopilot : Component
+{
+    /// <summary>The route the driver follows; its waypoints are rewritten trip by trip. Made on start when not given.</summary>
+    public WaypointRoute? Route;
+
+    /// <summary>Top speed, km/h.</summary>
+    public float MaxSpeed = 70f;
+
+    /// <summary>The driver's look-ahead at a standstill, metres, and the seconds of travel added to it.</summary>
+    public float LookAhead = 3f, LookAheadTime = 0.3f;
+
+    /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
+    public float CorneringAcceleration = 5f;
+
+    /// <summary>Least straight-line distance from a trip's start to its destination, metres.</summary>
+    public float MinimumTrip = 500f;
+
+    /// <summary>The next trip is added when this few waypoints of the current one are left.</summary>
+    public int WaypointsLeftToPlan = 10;
+
+    /// <summary>Farther than this from the route, metres, the car plans a new trip from where it stands.</summary>
+    public float OffRouteDistance = 25f;
+
+    public int Seed = 1;
+
+    private readonly List<Vector3> _points = [];
+    private readonly List<int> _lanes = [];
+    private Random? _random;
+    private AiDriver? _driver;
+    private int _endLane = -1;
+    private float _checkTimer;
+
+    /// <summary>Trips planned since the start.</summary>
+    public int Trips { get; private set; }
+
+    /// <summary>Where the trip being driven ends.</summary>
+    public Vector3 Destination { get; private set; }
+
+    /// <summary>The driver of the car, added on start when the car has none.</summary>
+    public AiDriver? Driver => _driver;
+
+    protected override void Start()
+    {
+        _random = new Random(Seed);
+        _driver = GetComponent<AiDriver>() ?? SceneObject.AddComponent<AiDriver>();
+        _driver.MaxSpeed = MaxSpeed;
+        // A short look ahead and gentle cornering: the turns at crossings are tight, and a driver that aims far
+        // past a corner cuts it and leaves the road.
+        _driver.LookAhead = LookAhead;
+        _driver.LookAheadTime = LookAheadTime;
+        _driver.CorneringAcceleration = CorneringAcceleration;
+        if (Route is null)
+        {
+            Route = Engine.CreateObject($"{Name} Route").AddComponent<WaypointRoute>();
+            Route.PassDistance = 8f;
+        }
+        _driver.Route = Route;
+        PlanFromHere();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_driver is null || Route is null || Engine.Navigation.Graph is null)
+        {
+            return;
+        }
+        if (_points.Count == 0 || _endLane < 0)
+        {
+            PlanFromHere();
+            return;
+        }
+        int left = Route.Count - _driver.CurrentWaypointIndex;
+        if (left <= WaypointsLeftToPlan)
+        {
+            ExtendTrip();
+            return;
+        }
+        _checkTimer -= Time.FixedDeltaTime;
+        if (_checkTimer <= 0f)
+        {
+            _checkTimer = 1f;
+            if (DistanceToRoute(Transform.Position) > OffRouteDistance)
+            {
+                PlanFromHere();
+            }
+        }
+    }
+
+    /// <summary>A new trip from the lane under the car, in the way it faces.</summary>
+    private void PlanFromHere()
+    {
+        var graph = Engine.Navigation.Graph;
+        if (graph is null || !LanePaths.TryFindLane(graph, Transform.Position, Transform.Forward, NavigationSystem.AllAreas, out var here))
+        {
+            return;
+        }
+        _points.Clear();
+        _points.Add(here.Position);
+        if (AddTrip(graph, here.Lane))
+        {
+            Apply();
+        }
+    }
+
+    /// <summary>Drops the waypoints already passed and adds a trip on from the end of the current one.</summary>
+    private void ExtendTrip()
+    {
+        var graph = Engine.Navigation.Graph!;
+        int keep = Math.Max(0, _driver!.CurrentWaypointIndex - 1);
+        _points.RemoveRange(0, Math.Min(keep, _points.Count));
+        if (AddTrip(graph, _endLane))
+        {
+            Apply();
+        }
+        else
+        {
+            PlanFromHere();
+        }
+    }
+
+    /// <summary>Appends the lane ends from <paramref name="fromLane"/> to a random far destination; false when none is found.</summary>
+    private bool AddTrip(LaneGraph graph, int fromLane)
+    {
+        var start = graph.Nodes[graph.Lanes[fromLane].To];
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            int target = _random!.Next(graph.Lanes.Count);
+            var end = graph.PointOnLane(target, 0.5f);
+            // The farthest pick wins when no lane is far enough (a small graph).
+            if (Vector3.Distance(start, end) < MinimumTrip && attempt < 39)
+            {
+                continue;
+            }
+            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes) || _lanes.Count < 3)
+            {
+                continue;
+            }
+            foreach (int lane in _lanes)
+            {
+                _points.Add(graph.Nodes[graph.Lanes[lane].To]);
+            }
+            _endLane = target;
+            Destination = graph.Nodes[graph.Lanes[target].To];
+            Trips++;
+            return true;
+        }
+        return false;
+    }
+
+    private void Apply()
+    {
+        var route = Route!;
+        var transforms = route.Waypoints;
+        while (route.Transform.ChildCount < _points.Count)
+        {
+            Engine.CreateObject("Waypoint", route.Transform);
+        }
+        transforms.Clear();
+        for (int i = 0; i < _points.Count; i++)
+        {
+            var t = route.Transform.Children[i];
+            t.Position = _points[i];
+            transforms.Add(t);
+        }
+        _driver!.StartRace();
+    }
+
+    private float DistanceToRoute(Vector3 position)
+    {
+        float best = float.PositiveInfinity;
+        for (int i = 1; i < _points.Count; i++)
+        {
+            var a = _points[i - 1];
+            var ab = _points[i] - a;
+            float lengthSquared = ab.LengthSquared();
+            float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector3.Distance(a + ab * t, position));
+        }
+        return best;
+    }
+}
