@@ -413,13 +413,13 @@ public sealed class CityLayout
                         }
                         else if (from is not null)
                         {
-                            At(leaving, from).Add(new LaneEnd(node, leavingDirection));
+                            At(leaving, from).Add(new LaneEnd(node, leavingDirection, lane, road.LaneOffsets.Count));
                         }
                         previous = node;
                     }
                     if (to is not null)
                     {
-                        At(arriving, to).Add(new LaneEnd(previous, direction));
+                        At(arriving, to).Add(new LaneEnd(previous, direction, lane, road.LaneOffsets.Count));
                     }
                 }
             }
@@ -433,7 +433,7 @@ public sealed class CityLayout
                 foreach (var b in At(leaving, junction))
                 {
                     float dot = Vector3.Dot(a.Direction, b.Direction);
-                    if (dot < -0.5f)
+                    if (dot < -0.5f || !Joins(a, b, dot))
                     {
                         continue;
                     }
@@ -456,7 +456,16 @@ public sealed class CityLayout
         return graph;
     }
 
+    // Straight on a car keeps its lane (from the avenue's two onto a street's one, both merge); right turns go from
+    // the outer lane to the outer lane, left turns from the inner lane to the inner lane, so paths in a crossing
+    // cross as little as they can.
+    private static bool Joins(LaneEnd a, LaneEnd b, float dot) => dot > 0.7f
+        ? b.Lane == Math.Min(a.Lane, b.Count - 1) || (b.Lane >= a.Count && a.Lane == a.Count - 1)
+        : Vector3.Cross(a.Direction, b.Direction).Y > 0f
+            ? a.Lane == a.Count - 1 && b.Lane == b.Count - 1
+            : a.Lane == 0 && b.Lane == 0;
+
     private static Vector3 Flat(Vector3 v) => MathUtil.SafeNormalize(v with { Y = 0f });
 
-    private readonly record struct LaneEnd(int Node, Vector3 Direction);
+    private readonly record struct LaneEnd(int Node, Vector3 Direction, int Lane, int Count);
 }
