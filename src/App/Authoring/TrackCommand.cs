@@ -46,7 +46,7 @@ public static class TrackCommand
             return 1;
         }
         var content = loaded.File;
-        JunctionPiece.AddTo(content, library.Materials);
+        JunctionPiece.AddTo(content, library);
         output.WriteLine(Summary(content));
 
         var clock = Stopwatch.StartNew();

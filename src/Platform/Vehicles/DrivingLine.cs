@@ -80,7 +80,8 @@ internal static class DrivingLine
         float nearest = float.PositiveInfinity;
         foreach (var hit in hits)
         {
-            if (ReferenceEquals(hit.RigidBody, car.Body) || hit.Distance >= nearest)
+            // Bodies only: barriers, medians and walls beside a turn are static and never in the way of a lane.
+            if (hit.RigidBody is null || ReferenceEquals(hit.RigidBody, car.Body) || hit.Distance >= nearest)
             {
                 continue;
             }

@@ -118,7 +118,11 @@ public static class CityPlacesBuilder
             var to = Crossing(corners[(i + 1) % corners.Count]);
             var direction = MathUtil.SafeNormalize(to - from);
             var middle = from + direction * MathF.Min(CityLayout.Spacing, Vector3.Distance(from, to)) * 0.5f;
-            sides.Add(LaneAt(graph, middle + KerbSide(direction) * CityLayout.LaneOffset, direction));
+            // On the avenue a right turn leads into the outer lane and a left turn into the inner one.
+            var before = MathUtil.SafeNormalize(from - Crossing(corners[(i + corners.Count - 1) % corners.Count]));
+            var offsets = CityLayout.LaneOffsets(MathF.Abs(direction.Z) > 0.5f ? corners[i].X : corners[i].Z);
+            float offset = Vector3.Cross(before, direction).Y > 0f ? offsets[^1] : offsets[0];
+            sides.Add(LaneAt(graph, middle + KerbSide(direction) * offset, direction));
         }
         var points = new List<Vector3> { sides[0].Position };
         var lanes = new List<int>();

@@ -49,7 +49,7 @@ public static class CityScene
         SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
-        var roads = BuildRoads(scene);
+        var roads = CityRoads.Build(scene);
         BuildBlocks(scene, library, [CityCarPark.Area]);
         CityPlacesBuilder.Build(scene, layout.Graph, library);
 
@@ -102,56 +102,6 @@ public static class CityScene
         CityAmbience.Add(scene, sun, roads, pool);
     }
 
-    private static TrackMaterials BuildRoads(Scene scene)
-    {
-        var engine = scene.Engine;
-        var templates = TrackTemplateLibrary.Create(engine, scene);
-        scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
-        var result = TrackFile.Parse(CityLayout.TrackFileJson(), engine, templates.Templates, scene);
-        if (!result.Succeeded)
-        {
-            throw new InvalidOperationException($"The city's streets do not load: {result.Error}");
-        }
-        var content = result.File!;
-        JunctionPiece.AddTo(content, templates.Materials);
-        foreach (var track in content.Tracks)
-        {
-            RacetrackBuilder.Build(track, generateSecondaryUVs: false);
-        }
-        // The streets are straight and flat: under each line of the grid a strip of quads level with the asphalt,
-        // a few hundred triangles in all. The roads' own triangle colliders (RacetrackColliders) cost seconds a
-        // physics step at the size of the city.
-        const float piece = 20f;
-        float span = CityLayout.Extent * 2f + CityLayout.JunctionHalf * 2f;
-        int pieces = (int)MathF.Ceiling(span / piece);
-        float length = span / pieces;
-        float w = CityLayout.RoadHalfWidth;
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-        {
-            int v = vertices.Count;
-            vertices.AddRange([a, b, c, d]);
-            triangles.AddRange([v, v + 1, v + 2, v, v + 2, v + 3]);
-        }
-        for (int i = 0; i < CityLayout.Lines; i++)
-        {
-            float line = CityLayout.Line(i);
-            for (int k = 0; k < pieces; k++)
-            {
-                float s0 = -span * 0.5f + k * length, s1 = s0 + length;
-                Quad(new Vector3(line - w, 0f, s0), new Vector3(line - w, 0f, s1), new Vector3(line + w, 0f, s1), new Vector3(line + w, 0f, s0));
-                Quad(new Vector3(s0, 0f, line + w), new Vector3(s1, 0f, line + w), new Vector3(s1, 0f, line - w), new Vector3(s0, 0f, line - w));
-            }
-        }
-        var slabs = scene.CreateObject("Street colliders");
-        slabs.IsStatic = true;
-        slabs.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
-        content.Root.IsStatic = true;
-        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
-        return templates.Materials;
-    }
-
     /// <summary>The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas.</summary>
     private static void BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
     {
@@ -182,9 +132,9 @@ public static class CityScene
             for (int j = 0; j < n - 1; j++)
             {
                 // The block's lots, clear of the pavements.
-                const float margin = CityLayout.RoadHalfWidth + 2.5f;
-                float x0 = CityLayout.Line(i) + margin, x1 = CityLayout.Line(i + 1) - margin;
-                float z0 = CityLayout.Line(j) + margin, z1 = CityLayout.Line(j + 1) - margin;
+                const float margin = 2.5f;
+                float x0 = CityLayout.Line(i) + CityLayout.HalfWidth(i) + margin, x1 = CityLayout.Line(i + 1) - CityLayout.HalfWidth(i + 1) - margin;
+                float z0 = CityLayout.Line(j) + CityLayout.HalfWidth(j) + margin, z1 = CityLayout.Line(j + 1) - CityLayout.HalfWidth(j + 1) - margin;
                 if (i == parkX && j == parkZ)
                 {
                     BuildPark(scene, library, t, new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), x1 - x0, z1 - z0);

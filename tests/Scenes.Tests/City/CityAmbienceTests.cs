@@ -49,10 +49,15 @@ public sealed class CityAmbienceTests : IDisposable
         Assert.True(lights.IsLit);
         Assert.True(lights.LampLights.Count > 100, $"{lights.LampLights.Count} lamp lights");
         Assert.All(lights.LampLights, l => Assert.True(l.Enabled));
-        // Each light hangs under its own lamp head, over the pavement's edge, about 6.5 m up.
+        // Each light hangs under its own lamp head, over the pavement's edge, about 6.5 m up (a little higher on the
+        // outer side of the ring's banked corners; over the outer lane's edge on the avenue's wide pavements).
         Assert.Equal(lights.LampLights.Count, lights.LampLights.Select(l => (MathF.Round(l.Transform.Position.X), MathF.Round(l.Transform.Position.Z))).Distinct().Count());
-        Assert.All(lights.LampLights, l => Assert.InRange(l.Transform.Position.Y, 6f, 7f));
-        Assert.All(lights.LampLights, l => Assert.InRange(CityLayout.DistanceToStreet(l.Transform.Position), 1.5f, 3.5f));
+        Assert.All(lights.LampLights, l => Assert.InRange(l.Transform.Position.Y, 6f, 7.5f));
+        Assert.All(lights.LampLights, l =>
+        {
+            float fromCentre = CityLayout.DistanceToStreet(l.Transform.Position);
+            Assert.True(fromCentre is >= 1.5f and <= 3.5f or >= 5.5f and <= 7.5f, $"a lamp light {fromCentre:F2} m from the centre line");
+        });
         var player = _host.Engine.Vehicles.ActivePlayerVehicle!.GetComponent<CarParts>()!;
         Assert.All(player.HeadlightLights, l => Assert.True(l.Enabled));
 

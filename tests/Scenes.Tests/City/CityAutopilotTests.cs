@@ -48,7 +48,8 @@ public class CityAutopilotTests
         int wrongSide = 0;
         var visited = new HashSet<Vector3>();
 
-        for (int second = 0; second < 60; second++)
+        // A minute and a half: across the grown city (and out to the ring) a trip can take most of one.
+        for (int second = 0; second < 90; second++)
         {
             drive.Host.Run(30);
             // Turning across a crossing the car is briefly on neither lane; on the streets it keeps to its own.
@@ -57,9 +58,9 @@ public class CityAutopilotTests
             Assert.True(drive.Host.Engine.Navigation.IsOnRoad(drive.Car.Transform.Position), $"the car left the road at {drive.Car.Transform.Position} after {second} s");
         }
 
-        Assert.True(drive.Autopilot.Trips >= 2, $"{drive.Autopilot.Trips} trips in a minute");
-        Assert.True(visited.Count >= 2);
-        Assert.True(wrongSide <= 6, $"the car was off its side of the road {wrongSide} times out of 60");
+        Assert.True(drive.Autopilot.Trips >= 1, $"{drive.Autopilot.Trips} trips in a minute and a half");
+        Assert.NotEmpty(visited);
+        Assert.True(wrongSide <= 9, $"the car was off its side of the road {wrongSide} times out of 90");
         Assert.True(drive.Car.TotalTraveled > 500f, $"the car drove {drive.Car.TotalTraveled:F0} m");
     }
 

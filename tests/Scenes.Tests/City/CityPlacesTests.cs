@@ -30,14 +30,16 @@ public sealed class CityFixture : IDisposable
     public string? Under(Vector3 point) =>
         Host.Engine.Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f) ? hit.Collider.SceneObject.Name : null;
 
+    /// <summary>Whether a ray straight down from 5 m above the point first hits a road, crossing or barrier collider.</summary>
+    public bool OnRoad(Vector3 point) =>
+        Host.Engine.Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f) && hit.Collider.SceneObject.Layer == CityRoads.RoadLayer;
+
     public void Dispose() => Host.Dispose();
 }
 
 [Collection(CityCollection.Name)]
 public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixture>
 {
-    private const string Road = "Street colliders";
-
     private CityPlaces Places => city.Places;
 
     public static TheoryData<string> Races => new() { "Street Race", "Drift Race" };
@@ -57,7 +59,7 @@ public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixtur
             .Concat(Places.StreetRace.GridSlots).Concat(Places.DriftRace.GridSlots);
         foreach (var place in onRoad)
         {
-            Assert.True(city.Under(place.Position) == Road, $"{place.SceneObject.Name} at {place.Position} stands on {city.Under(place.Position) ?? "nothing"}");
+            Assert.True(city.OnRoad(place.Position), $"{place.SceneObject.Name} at {place.Position} stands on {city.Under(place.Position) ?? "nothing"}");
             Assert.True(city.Host.Engine.Navigation.IsOnRoad(place.Position), $"{place.SceneObject.Name} at {place.Position} is off the lanes");
         }
         var entry = Places.GarageEntry!;
@@ -197,7 +199,7 @@ public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixtur
         // From the street the aisle runs clear through the entry to the garage's door, just beyond it.
         var entry = Places.GarageEntry!;
         var street = entry.Position - entry.Forward * (CityLayout.DistanceToStreet(entry.Position) + 5f);
-        Assert.Equal(Road, city.Under(street));
+        Assert.True(city.OnRoad(street), $"{street} is on {city.Under(street) ?? "nothing"}");
         Assert.True(engine.Physics.Raycast(street + Vector3.UnitY, entry.Forward, out var hit, 100f));
         Assert.Equal("Garage", hit.Collider.SceneObject.Name);
         Assert.InRange(hit.Distance - Vector3.Distance(street, entry.Position), 2f, 6f);

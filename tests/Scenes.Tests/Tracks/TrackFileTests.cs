@@ -28,7 +28,7 @@ public sealed class TrackFileTests : IDisposable
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
-        { File(curve: """{ "length": 50, "template": "motorway" }"""), "$.tracks[0].curves[0].template", "unknown template \"motorway\" (known: bridge, road, street)" },
+        { File(curve: """{ "length": 50, "template": "motorway" }"""), "$.tracks[0].curves[0].template", "unknown template \"motorway\" (known: avenue, bridge, road, street)" },
         { File(curve: """{ "length": -5 }"""), "$.tracks[0].curves[0].length", "must not be negative" },
         { File(curve: """{ "length": 0 }"""), "$.tracks[0].curves[0].length", "longer than 0" },
         { File(curve: """{ "length": "50" }"""), "$.tracks[0].curves[0].length", "expected a number, found a string" },

@@ -46,7 +46,7 @@ public static class TrackDemoScene
             return;
         }
         var content = result.File;
-        JunctionPiece.AddTo(content, library.Materials);
+        JunctionPiece.AddTo(content, library);
         foreach (var track in content.Tracks)
         {
             RacetrackBuilder.Build(track, generateSecondaryUVs: false);

@@ -36,10 +36,10 @@ public static class RoadMeshes
     public static Mesh RoadCollision()
     {
         var b = new PrismBuilder(1);
-        b.TopStrip(0, -HalfRoad, HalfRoad, 0f, 0f, Length, Rings);
+        b.TopStrip(0, -HalfRoad, HalfRoad, 0f, 0f, Length, CollisionRings);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Prism(0, 0, Span(side, HalfRoad, HalfWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: false);
+            b.Prism(0, 0, Span(side, HalfRoad, HalfWidth, -SlabDepth, KerbHeight), 0f, Length, CollisionRings, caps: false, 3);
         }
         return b.ToMesh("Road collision");
     }
@@ -61,7 +61,7 @@ public static class RoadMeshes
         var b = new PrismBuilder(1);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Prism(0, 0, Span(side, BarrierX - 0.1f, BarrierX + 0.1f, KerbHeight, KerbHeight + 0.9f), 0f, Length, Rings, caps: false);
+            b.Prism(0, 0, Span(side, BarrierX - 0.1f, BarrierX + 0.1f, KerbHeight, KerbHeight + 0.9f), 0f, Length, CollisionRings, caps: false, 3);
         }
         return b.ToMesh("Barrier collision");
     }
@@ -114,10 +114,10 @@ public static class RoadMeshes
     public static Mesh BridgeCollision()
     {
         var b = new PrismBuilder(1);
-        b.TopStrip(0, -HalfRoad, HalfRoad, 0f, 0f, Length, Rings);
+        b.TopStrip(0, -HalfRoad, HalfRoad, 0f, 0f, Length, CollisionRings);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Prism(0, 0, Span(side, HalfRoad, HalfWidth, -0.2f, ParapetHeight), 0f, Length, Rings, caps: false);
+            b.Prism(0, 0, Span(side, HalfRoad, HalfWidth, -0.2f, ParapetHeight), 0f, Length, CollisionRings, caps: false, 3);
         }
         return b.ToMesh("Bridge collision");
     }
@@ -129,6 +129,71 @@ public static class RoadMeshes
         b.Box(0, new Vector3(-2.2f, -DeckDepth - 0.5f, -0.9f), new Vector3(2.2f, -DeckDepth, 0.9f));
         b.Box(0, new Vector3(-0.9f, -PierHeight, -0.7f), new Vector3(0.9f, -DeckDepth - 0.5f, 0.7f));
         return b.ToMesh("Bridge pier");
+    }
+
+    /// <summary>
+    /// The avenue: two lanes each way (asphalt, sub-mesh 0) either side of a raised median (kerb, 2), dashed lines
+    /// between the lanes and edge lines (1), wide pavements (3).
+    /// </summary>
+    public static Mesh AvenueSurface()
+    {
+        var b = new PrismBuilder(4);
+        b.Prism(AsphaltSubMesh, AsphaltSubMesh, PrismBuilder.Rect(-AvenueHalfRoad, -SlabDepth, AvenueHalfRoad, 0f), 0f, Length, Rings, caps: true);
+        b.Prism(KerbSubMesh, KerbSubMesh, PrismBuilder.Rect(-MedianHalf, -SlabDepth, MedianHalf, KerbHeight), 0f, Length, Rings, caps: true);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float edge = AvenueHalfRoad - (HalfRoad - EdgeLineInner);
+            b.TopStrip(MarkingSubMesh, Outer(side, edge + (EdgeLineOuter - EdgeLineInner)), Outer(side, edge), 0.005f, 0f, Length, Rings);
+            // One 3 m dash per copy: the gaps fall where copies meet.
+            b.TopStrip(MarkingSubMesh, Outer(side, AvenueLaneLine + 0.07f), Outer(side, AvenueLaneLine - 0.07f), 0.005f, 2.5f, 5.5f, 2);
+            b.Prism(KerbSubMesh, KerbSubMesh, Span(side, AvenueHalfRoad, AvenueHalfRoad + KerbWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: true);
+            b.Prism(PavementSubMesh, PavementSubMesh, Span(side, AvenueHalfRoad + KerbWidth, AvenueHalfWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: true);
+        }
+        return b.ToMesh("Avenue surface");
+    }
+
+    /// <summary>What cars drive on and bump into on the avenue: the lanes, the median and the kerb and pavement blocks.</summary>
+    public static Mesh AvenueCollision()
+    {
+        var b = new PrismBuilder(1);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.TopStrip(0, MathF.Min(side * MedianHalf, side * AvenueHalfRoad), MathF.Max(side * MedianHalf, side * AvenueHalfRoad), 0f, 0f, Length, CollisionRings);
+            b.Prism(0, 0, Span(side, AvenueHalfRoad, AvenueHalfWidth, -SlabDepth, KerbHeight), 0f, Length, CollisionRings, caps: false, 3);
+        }
+        return b.ToMesh("Avenue collision");
+    }
+
+    /// <summary>A concrete safety barrier along the median: sloping faces up to a narrow top.</summary>
+    public static Mesh MedianBarrier()
+    {
+        var b = new PrismBuilder(1);
+        b.Prism(0, 0, MedianBarrierSection(), 0f, Length, Rings, caps: true);
+        return b.ToMesh("Median barrier");
+    }
+
+    /// <summary>The median and its barrier for the physics: one block that cars glance off.</summary>
+    public static Mesh MedianBarrierCollision()
+    {
+        var b = new PrismBuilder(1);
+        b.Prism(0, 0, PrismBuilder.Rect(-MedianHalf, -SlabDepth, MedianHalf, KerbHeight), 0f, Length, CollisionRings, caps: false, 3);
+        b.Prism(0, 0, MedianBarrierSection(), 0f, Length, CollisionRings, caps: false, 5);
+        return b.ToMesh("Median collision");
+    }
+
+    private static Vector2[] MedianBarrierSection()
+    {
+        float top = KerbHeight + MedianBarrierHeight;
+        Vector2[] points =
+        [
+            new(-0.3f, KerbHeight),
+            new(-0.2f, KerbHeight + 0.25f),
+            new(-0.1f, top),
+            new(0.1f, top),
+            new(0.2f, KerbHeight + 0.25f),
+            new(0.3f, KerbHeight),
+        ];
+        return points;
     }
 
     private static float Outer(float side, float distance) => side * distance;

@@ -12,6 +12,12 @@ public static class RoadProfile
     /// <summary>Rings along z per copy: enough vertices for the builder to bend a copy round a tight curve.</summary>
     public const int Rings = 8;
 
+    /// <summary>
+    /// Rings per copy of the collision meshes: the physics holds every triangle of a city's roads, and on the
+    /// widest curves the roads take (radius 70 m and more) 4 m chords stray from the drawn road by a few centimetres.
+    /// </summary>
+    public const int CollisionRings = 2;
+
     public const float LaneWidth = 3.5f;
 
     /// <summary>Half the asphalt's width: the kerbs' inner faces stand here.</summary>
@@ -63,4 +69,23 @@ public static class RoadProfile
     public const float ParapetWidth = 0.35f;
     public const float PierHeight = 14f;
     public const float PierSpacing = 24f;
+
+    /// <summary>The avenue's raised median: half its width; the lanes start here.</summary>
+    public const float MedianHalf = 0.6f;
+
+    /// <summary>The avenue's two lanes each way, from the median's kerb out to the outer kerbs.</summary>
+    public const float AvenueHalfRoad = MedianHalf + 2f * LaneWidth;
+
+    public const float AvenuePavementWidth = 2.5f;
+
+    /// <summary>Half the avenue template's width, pavements included.</summary>
+    public const float AvenueHalfWidth = AvenueHalfRoad + KerbWidth + AvenuePavementWidth;
+
+    /// <summary>The dashed lines between the two lanes of each side stand this far out from the centre.</summary>
+    public const float AvenueLaneLine = MedianHalf + LaneWidth;
+
+    /// <summary>Height of the concrete barrier on the median, above the median's kerb.</summary>
+    public const float MedianBarrierHeight = 0.8f;
+
+    public const float AvenueLampX = AvenueHalfRoad + KerbWidth + 0.5f;
 }

@@ -10,7 +10,8 @@ namespace Streetline.Scenes.Tracks.Templates;
 
 /// <summary>
 /// The road templates tracks are built from, as template hierarchies in one engine, known by name to track files:
-/// "road" (a two-lane road with kerbs and pavements), "street" (the road with crash barriers and street lamps) and
+/// "road" (a two-lane road with kerbs and pavements), "street" (the road with crash barriers and street lamps),
+/// "avenue" (two lanes each way either side of a median with a concrete barrier, lamps on wide pavements) and
 /// "bridge" (a deck with parapets on piers). All share one set of materials.
 /// </summary>
 public sealed class TrackTemplateLibrary
@@ -18,12 +19,14 @@ public sealed class TrackTemplateLibrary
     public const string RoadName = "road";
     public const string StreetName = "street";
     public const string BridgeName = "bridge";
+    public const string AvenueName = "avenue";
 
     /// <summary>Spacing group slots of the spaced items; one rhythm per kind, kept across changes of template.</summary>
     public const int PostGroup = 0, LampLeftGroup = 1, LampRightGroup = 2, PierGroup = 3;
 
     private readonly Engine _engine;
     private readonly Dictionary<string, RacetrackMeshTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<RacetrackMeshTemplate, float> _halfRoads = [];
 
     private TrackTemplateLibrary(Engine engine, SceneObject holder)
     {
@@ -41,7 +44,7 @@ public sealed class TrackTemplateLibrary
         {
             AddRoadSurface(root, roadSurface, roadCollision);
             AddBarrier(root, rails, railCollision, post);
-            AddLamps(root, lamp);
+            AddLamps(root, lamp, LampX);
         });
         var deck = RoadMeshes.BridgeDeck();
         var deckCollision = RoadMeshes.BridgeCollision();
@@ -58,6 +61,22 @@ public sealed class TrackTemplateLibrary
             var spaced = Part(piers, "Pier", pier, Materials.Concrete).AddComponent<RacetrackSpaced>();
             spaced.IsVertical = true;
         });
+        var avenueSurface = RoadMeshes.AvenueSurface();
+        var avenueCollision = RoadMeshes.AvenueCollision();
+        var median = RoadMeshes.MedianBarrier();
+        var medianCollision = RoadMeshes.MedianBarrierCollision();
+        Avenue = Add(AvenueName, root =>
+        {
+            var surface = Part(root, "Avenue surface", avenueSurface, Materials.Asphalt, Materials.Marking, Materials.Kerb, Materials.Pavement);
+            surface.AddComponent<RacetrackContinuous>();
+            // The texture's centre line falls under the median; the lanes get plain asphalt.
+            AddCentreLine(surface);
+            AddCollision(surface, avenueCollision);
+            var barrier = Part(root, "Median barrier", median, Materials.Concrete);
+            barrier.AddComponent<RacetrackContinuous>();
+            AddCollision(barrier, medianCollision);
+            AddLamps(root, lamp, AvenueLampX);
+        }, AvenueHalfRoad);
     }
 
     /// <summary>The object the templates hang under; inactive templates are never drawn.</summary>
@@ -71,6 +90,15 @@ public sealed class TrackTemplateLibrary
 
     public RacetrackMeshTemplate Bridge { get; }
 
+    public RacetrackMeshTemplate Avenue { get; }
+
+    /// <summary>
+    /// Half the asphalt's width of roads built from <paramref name="template"/>, metres: where the kerbs stand. A
+    /// template of no library, or none, counts as a two-lane road.
+    /// </summary>
+    public float HalfRoadOf(RacetrackMeshTemplate? template) =>
+        template is not null && _halfRoads.TryGetValue(template, out float half) ? half : HalfRoad;
+
     /// <summary>The templates by the names track files use.</summary>
     public IReadOnlyDictionary<string, RacetrackMeshTemplate> Templates => _templates;
 
@@ -81,7 +109,7 @@ public sealed class TrackTemplateLibrary
         return new TrackTemplateLibrary(engine, (scene ?? engine.ActiveScene).CreateObject("Track templates"));
     }
 
-    private RacetrackMeshTemplate Add(string name, Action<SceneObject> build)
+    private RacetrackMeshTemplate Add(string name, Action<SceneObject> build, float halfRoad = HalfRoad)
     {
         var root = _engine.CreateObject(name, Holder.Transform);
         var template = root.AddComponent<RacetrackMeshTemplate>();
@@ -92,6 +120,7 @@ public sealed class TrackTemplateLibrary
         build(root);
         root.MakeTemplate();
         _templates.Add(name, template);
+        _halfRoads.Add(template, halfRoad);
         return template;
     }
 
@@ -130,7 +159,7 @@ public sealed class TrackTemplateLibrary
         }
     }
 
-    private void AddLamps(SceneObject root, Mesh lamp)
+    private void AddLamps(SceneObject root, Mesh lamp, float lampX)
     {
         // Staggered: a lamp on the right stands half-way between two on the left.
         var left = Group(root, "Lamps left", LampLeftGroup, 5f, LampSpacing - 5f);
@@ -138,7 +167,7 @@ public sealed class TrackTemplateLibrary
         foreach (var (group, side) in new[] { (left, -1f), (right, 1f) })
         {
             var item = Part(group, side < 0 ? "Lamp left" : "Lamp right", lamp, Materials.LampPole, Materials.LampLight);
-            item.Transform.LocalPosition = new Vector3(side * LampX, KerbHeight, 0f);
+            item.Transform.LocalPosition = new Vector3(side * lampX, KerbHeight, 0f);
             // The arm reaches toward +x; on the right the lamp turns round to reach over the road.
             item.Transform.LocalRotation = Rotations.Euler(0f, side < 0 ? 0f : 180f, 0f);
             var spaced = item.AddComponent<RacetrackSpaced>();

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
+using Streetline.Game.Freeroam;
+using Streetline.Scenes.Models;
+using Streetline.Scenes.Tracks;
+using Streetline.Scenes.Tracks.Templates;
+using Streetline.Track.Mesh;
+
+namespace Streetline.Scenes.City;
+
+/// <summary>
+/// Builds the city's roads into a scene: the track file of <see cref="CityLayout"/> loaded and built from the road
+/// templates, a crossing surface on every junction, the roads' and crossings' own collision meshes as static
+/// colliders on <see cref="RoadLayer"/>, and the canal under the ring's bridge.
+/// </summary>
+public static class CityRoads
+{
+    /// <summary>The physics layer of every road, crossing and barrier collider.</summary>
+    public const int RoadLayer = 9;
+
+    /// <summary>Half the canal's width, metres; it runs north-south under the bridge's deck.</summary>
+    public const float CanalHalfWidth = 18f;
+
+    /// <summary>Loads and builds the roads; returns the materials they are drawn with (the lamps' light among them).</summary>
+    public static TrackMaterials Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var engine = scene.Engine;
+        var templates = TrackTemplateLibrary.Create(engine, scene);
+        scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
+        var result = TrackFile.Parse(CityLayout.TrackFileJson(), engine, templates.Templates, scene);
+        if (!result.Succeeded)
+        {
+            throw new InvalidOperationException($"The city's streets do not load: {result.Error}");
+        }
+        var content = result.File!;
+        JunctionPiece.AddTo(content, templates);
+        foreach (var track in content.Tracks)
+        {
+            RacetrackBuilder.Build(track, generateSecondaryUVs: false);
+        }
+        RacetrackColliders.Attach(content.Root, RoadLayer);
+        content.Root.IsStatic = true;
+        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
+        BuildCanal(scene);
+        return templates.Materials;
+    }
+
+    // Water a little below the streets, between concrete edges, from the outer streets' pavements out past the ring.
+    private static void BuildCanal(Scene scene)
+    {
+        float x = CityLayout.BridgeDeckCentre.X;
+        float north = -CityLayout.Extent - 40f, south = -CityLayout.Extent - 400f;
+        var canal = scene.CreateObject("Canal");
+        canal.IsStatic = true;
+        var water = new MeshBuilder { TextureScale = 8f };
+        water.AddQuad(new Vector3(x - CanalHalfWidth, -0.12f, north), new Vector3(x + CanalHalfWidth, -0.12f, north),
+            new Vector3(x + CanalHalfWidth, -0.12f, south), new Vector3(x - CanalHalfWidth, -0.12f, south), Vector3.UnitY);
+        var waterObject = scene.CreateObject("Canal water", canal.Transform);
+        waterObject.IsStatic = true;
+        waterObject.AddComponent<MeshFilter>().SharedMesh = water.ToMesh("Canal water");
+        waterObject.AddComponent<MeshRenderer>().SharedMaterial = new Material("Canal water") { Color = new Color(0.16f, 0.3f, 0.36f), Smoothness = 0.85f };
+        var edges = new MeshBuilder { TextureScale = 4f };
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float inner = x + side * CanalHalfWidth, outer = x + side * (CanalHalfWidth + 1.5f);
+            float a = MathF.Min(inner, outer), b = MathF.Max(inner, outer);
+            edges.AddQuad(new Vector3(a, -0.08f, north), new Vector3(b, -0.08f, north), new Vector3(b, -0.08f, south), new Vector3(a, -0.08f, south), Vector3.UnitY);
+        }
+        var edgeObject = scene.CreateObject("Canal edges", canal.Transform);
+        edgeObject.IsStatic = true;
+        edgeObject.AddComponent<MeshFilter>().SharedMesh = edges.ToMesh("Canal edges");
+        edgeObject.AddComponent<MeshRenderer>().SharedMaterial = new Material("Canal edge") { Color = new Color(0.6f, 0.58f, 0.55f), Smoothness = 0.1f };
+    }
+}
