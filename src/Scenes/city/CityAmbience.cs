@@ -39,13 +39,16 @@ public static class CityAmbience
     /// <summary>Yaw of the plane the sun moves in, degrees.</summary>
     public const float SunOrbitYaw = 125f;
 
-    /// <summary>Adds the ambience to <paramref name="scene"/>; returns the day/night switch.</summary>
-    public static CityManager Add(Scene scene, Light sun, TrackMaterials roads, TrafficVehiclePool pool)
+    /// <summary>
+    /// Adds the ambience to <paramref name="scene"/>; the templates in <paramref name="paintedCars"/> (traffic and
+    /// opponents) get random paint and wheels. Returns the day/night switch.
+    /// </summary>
+    public static CityManager Add(Scene scene, Light sun, TrackMaterials roads, IEnumerable<SceneObject> paintedCars)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(sun);
         ArgumentNullException.ThrowIfNull(roads);
-        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(paintedCars);
         var library = ModelLibrary.Shared;
         var root = scene.CreateObject("Ambience");
 
@@ -79,7 +82,7 @@ public static class CityAmbience
         var look = scene.CreateObject("Rain Look", root.Transform).AddComponent<CityRainLook>();
         look.Rain = rain;
         look.Sun = sun;
-        PaintTraffic(pool);
+        PaintCars(paintedCars);
         AddBlimp(scene, root);
 
         scene.CreateObject("Ambience Keys", root.Transform).AddComponent<CityAmbienceKeys>().City = city;
@@ -148,10 +151,10 @@ public static class CityAmbience
         return rain;
     }
 
-    /// <summary>Random paint (not on police cars or liveried ones) and random catalogue wheels on every traffic template.</summary>
-    private static void PaintTraffic(TrafficVehiclePool pool)
+    /// <summary>Random paint (not on police cars or liveried ones) and random catalogue wheels on every car template.</summary>
+    private static void PaintCars(IEnumerable<SceneObject> templates)
     {
-        foreach (var template in pool.Templates)
+        foreach (var template in templates)
         {
             if (template.GetComponent<CarParts>() is not { } parts || parts.Info is { IsPolice: true })
             {

@@ -99,7 +99,7 @@ public static class CityScene
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
 
-        CityAmbience.Add(scene, sun, roads, pool);
+        CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
     }
 
     /// <summary>The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas.</summary>

@@ -71,7 +71,7 @@ public sealed class CityAmbienceTests : IDisposable
     }
 
     [Fact]
-    public void The_rain_city_starts_in_falling_rain_with_a_wet_road_that_follows_the_camera_and_traffic_gets_random_paint()
+    public void The_rain_city_starts_in_falling_rain_with_a_wet_road_that_follows_the_camera_and_traffic_and_opponents_get_random_paint()
     {
         _host.Engine.Scenes.LoadScene(SceneCatalog.CityRain);
         _host.Run(4);
@@ -87,5 +87,7 @@ public sealed class CityAmbienceTests : IDisposable
         var pool = _host.Engine.FindObjectOfType<Platform.Traffic.TrafficVehiclePool>(includeInactive: true)!;
         Assert.Contains(pool.Templates, t => t.GetComponent<RandomizeColor>() is { randomizeWheels: true, AvailableColors.Length: > 0 });
         Assert.DoesNotContain(pool.Templates, t => t.GetComponent<CarParts>()!.Info!.IsPolice && t.GetComponent<RandomizeColor>() is not null);
+        var observer = _host.Engine.FindObjectOfType<Streetline.Game.Flow.GameObserver>()!;
+        Assert.All(observer.OpponentsPrefabs, t => Assert.NotNull(t.GetComponent<RandomizeColor>()));
     }
 }
