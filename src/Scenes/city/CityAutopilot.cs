@@ -37,6 +37,18 @@ public sealed class CityAutopilot : Component
 
     public int Seed = 1;
 
+    /// <summary>How near a waypoint the car counts it passed, metres: close enough that it takes each turn's curve.</summary>
+    public const float PassDistance = 3f;
+
+    /// <summary>Lanes up to this long, metres, are crossing lanes whose turns get a curve.</summary>
+    private const float TurnLaneLength = 40f;
+
+    /// <summary>Cosine of the least change of heading that counts as a turn (about 25 degrees).</summary>
+    private const float TurnCosine = 0.9f;
+
+    /// <summary>Legs of a turn's curve.</summary>
+    private const int TurnPoints = 5;
+
     private readonly List<Vector3> _points = [];
     private readonly List<int> _lanes = [];
     private Random? _random;
@@ -66,7 +78,7 @@ public sealed class CityAutopilot : Component
         if (Route is null)
         {
             Route = Engine.CreateObject($"{Name} Route").AddComponent<WaypointRoute>();
-            Route.PassDistance = 8f;
+            Route.PassDistance = PassDistance;
         }
         _driver.Route = Route;
         PlanFromHere();
@@ -149,9 +161,12 @@ public sealed class CityAutopilot : Component
             {
                 continue;
             }
-            foreach (int lane in _lanes)
+            for (int i = 0; i < _lanes.Count; i++)
             {
-                _points.Add(graph.Nodes[graph.Lanes[lane].To]);
+                int before = i > 0 ? _lanes[i - 1] : fromLane;
+                int after = i + 1 < _lanes.Count ? _lanes[i + 1] : -1;
+                AddTurn(graph, before, _lanes[i], after);
+                _points.Add(graph.Nodes[graph.Lanes[_lanes[i]].To]);
             }
             _endLane = target;
             Destination = graph.Nodes[graph.Lanes[target].To];
@@ -159,6 +174,52 @@ public sealed class CityAutopilot : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A lane across a crossing is a straight chord from one street's lane to the next; where the car turns on it,
+    /// points on a curve that leaves along the street it comes from and meets the one it goes to show the driver
+    /// the bend's real shape, so it slows for it and does not swing wide over the kerb.
+    /// </summary>
+    private void AddTurn(LaneGraph graph, int before, int lane, int after)
+    {
+        if (after < 0)
+        {
+            return;
+        }
+        var a = graph.Nodes[graph.Lanes[lane].From];
+        var b = graph.Nodes[graph.Lanes[lane].To];
+        var chord = b - a;
+        if (chord.Length() > TurnLaneLength)
+        {
+            return;
+        }
+        var dIn = Flat(a - graph.Nodes[graph.Lanes[before].From]);
+        var dOut = Flat(graph.Nodes[graph.Lanes[after].To] - b);
+        if (!float.IsFinite(dIn.X) || !float.IsFinite(dOut.X))
+        {
+            return;
+        }
+        float cross = dIn.X * dOut.Z - dIn.Z * dOut.X;
+        if (Vector3.Dot(dIn, dOut) > TurnCosine || MathF.Abs(cross) < 1e-3f)
+        {
+            return;
+        }
+        // Where the line out of the street before meets the line into the street after, on the ground.
+        float s = ((b.X - a.X) * dOut.Z - (b.Z - a.Z) * dOut.X) / cross;
+        if (!(s > 0f && s <= chord.Length() * 2f))
+        {
+            return;
+        }
+        var corner = a + dIn * s;
+        corner.Y = (a.Y + b.Y) * 0.5f;
+        for (int k = 1; k < TurnPoints; k++)
+        {
+            float u = k / (float)TurnPoints;
+            _points.Add((1f - u) * (1f - u) * a + 2f * u * (1f - u) * corner + u * u * b);
+        }
+
+        static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
     }
 
     private void Apply()

@@ -75,7 +75,7 @@ public static class CityScene
         spawn.Transform.SetPositionAndRotation(CityLayout.SpawnPosition, Rotations.Euler(0f, CityLayout.SpawnYaw, 0f));
 
         var route = scene.CreateObject("Autopilot Route").AddComponent<WaypointRoute>();
-        route.PassDistance = 8f;
+        route.PassDistance = CityAutopilot.PassDistance;
         foreach (var point in CityLayout.AutopilotLoop())
         {
             scene.CreateObject("Waypoint", route.Transform).Transform.Position = point;

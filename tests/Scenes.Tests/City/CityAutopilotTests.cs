@@ -85,4 +85,39 @@ public class CityAutopilotTests
         Assert.True(Vector3.Distance(drive.Car.Transform.Position, elsewhere) > 40f, "the car did not drive on");
         Assert.True(drive.OnItsSideOfTheRoad());
     }
+
+    [Fact]
+    public void A_turn_across_a_crossing_is_handed_to_the_driver_as_a_curve_not_a_corner()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        var engine = host.Engine;
+        // North for 30 m, a crossing lane that turns right onto an eastbound street.
+        var graph = new LaneGraph();
+        int[] nodes =
+        [
+            graph.AddNode(new Vector3(0f, 0f, 0f)), graph.AddNode(new Vector3(0f, 0f, 30f)), graph.AddNode(new Vector3(7f, 0f, 37f)),
+            graph.AddNode(new Vector3(37f, 0f, 37f)), graph.AddNode(new Vector3(67f, 0f, 37f)), graph.AddNode(new Vector3(97f, 0f, 37f)),
+        ];
+        for (int i = 1; i < nodes.Length; i++)
+        {
+            graph.AddLane(nodes[i - 1], nodes[i]);
+        }
+        engine.Navigation.Graph = graph;
+        var car = VehicleBuilder.CreateCar(engine, "Car", new Vector3(0f, 0.3f, 2f), Quaternion.Identity);
+        var autopilot = car.SceneObject.AddComponent<CityAutopilot>();
+        autopilot.MinimumTrip = 0f;
+        host.Run(2);
+
+        var route = autopilot.Driver!.Route!;
+        var points = Enumerable.Range(0, route.Count).Select(route.Position).ToList();
+        Assert.Contains(points, p => p.X > 0.5f && p.X < 6.5f);
+        for (int i = 2; i < points.Count; i++)
+        {
+            var legIn = Vector3.Normalize(points[i - 1] - points[i - 2]);
+            var legOut = Vector3.Normalize(points[i] - points[i - 1]);
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(legIn, legOut), -1f, 1f));
+            Assert.True(turn < MathF.PI / 6f, $"the route turns {turn * 180f / MathF.PI:F0} degrees at {points[i - 1]}");
+        }
+        Assert.Equal(CityAutopilot.PassDistance, route.PassDistance);
+    }
 }
