@@ -33,6 +33,9 @@ public static class CityAmbience
         new(0.9f, 0.55f, 0.1f), new(0.35f, 0.6f, 0.8f),
     ];
 
+    /// <summary>Ambient light of the city's night sky.</summary>
+    public static readonly Color NightAmbient = new(0.2f, 0.22f, 0.34f);
+
     /// <summary>The time of day the city starts at, hours: the sun 37.5 degrees up.</summary>
     public const float AfternoonHours = 15.5f;
 
@@ -51,6 +54,9 @@ public static class CityAmbience
         ArgumentNullException.ThrowIfNull(paintedCars);
         var library = ModelLibrary.Shared;
         var root = scene.CreateObject("Ambience");
+        // A moonlit night: the plain streets have no lamps, and under the default night ambient the road and the
+        // player's own car vanish into black.
+        scene.Engine.Rendering.Environment.AmbientNightColor = NightAmbient;
 
         // The clock turns the sun in its parent's frame; the orbit's yaw puts the afternoon sun behind the spawn's
         // view, where the city's lighting was drawn for.
