@@ -18,6 +18,7 @@ public sealed class MeshFilter : Component
         {
             _sharedMesh = value;
             _owned = false;
+            MeshChanged();
         }
     }
 
@@ -33,6 +34,7 @@ public sealed class MeshFilter : Component
             {
                 _sharedMesh = _sharedMesh.Copy(_sharedMesh.Name + " Instance");
                 _owned = true;
+                MeshChanged();
             }
             return _sharedMesh;
         }
@@ -40,6 +42,9 @@ public sealed class MeshFilter : Component
         {
             _sharedMesh = value;
             _owned = value is not null;
+            MeshChanged();
         }
     }
+
+    private void MeshChanged() => SceneObject?.GetComponent<MeshRenderer>()?.MarkBatchDirty();
 }

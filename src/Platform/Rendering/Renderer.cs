@@ -62,6 +62,7 @@ public abstract class Renderer : Component
         {
             _materials = value is null ? [] : (Material?[])value.Clone();
             _owned = new bool[_materials.Length];
+            MarkBatchDirty();
         }
     }
 
@@ -102,6 +103,7 @@ public abstract class Renderer : Component
         }
         _materials[slot] = material;
         _owned[slot] = false;
+        MarkBatchDirty();
     }
 
     /// <summary>The material of slot <paramref name="slot"/> made this renderer's own (copied once, then kept).</summary>
@@ -119,6 +121,7 @@ public abstract class Renderer : Component
         {
             _materials[slot] = new Material(shared) { Name = shared.Name + " (Instance)" };
             _owned[slot] = true;
+            MarkBatchDirty();
         }
         return _materials[slot];
     }
@@ -150,10 +153,18 @@ public abstract class Renderer : Component
 
     internal Material? MaterialForSubMesh(int subMesh) => subMesh < _materials.Length ? _materials[subMesh] : null;
 
-    protected override void OnEnable() => Engine.Rendering.Add(this);
+    /// <summary>Tells the static batch this renderer is merged into, if any, to look at it again on the next frame.</summary>
+    internal void MarkBatchDirty() => Batch?.MarkDirty();
+
+    protected override void OnEnable()
+    {
+        Engine.Rendering.Add(this);
+        MarkBatchDirty();
+    }
 
     protected override void OnDisable()
     {
+        MarkBatchDirty();
         IsVisible = false;
         if (SceneObject.Engine is { } engine)
         {

@@ -7,9 +7,10 @@ namespace Streetline.Platform.Rendering;
 /// Static mesh renderers merged for drawing: their sub-meshes are transformed to world space and joined by area
 /// (a square grid of <see cref="CellSize"/> metres) and material, so a whole district draws in a few calls and
 /// far areas are culled together. The source renderers stay (for their components and materials) but are not
-/// drawn on their own. Hiding a member or changing its mesh rebuilds the batch on the next frame; a material change
-/// that every member of a merged draw shares (all the city's windows going from day to night) only swaps that draw's
-/// material, anything else rebuilds. Moving a member has no effect on the drawing.
+/// drawn on their own. Hiding a member or giving it another mesh rebuilds the batch on the next frame (an edit made
+/// inside a member's mesh within a few dozen frames); a material change that every member of a merged draw shares
+/// (all the city's windows going from day to night) only swaps that draw's material, anything else rebuilds. Moving
+/// a member has no effect on the drawing.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -17,6 +18,11 @@ public sealed class StaticBatch
 
     private readonly List<Member> _members;
     private readonly List<StaticBatchPart> _parts = [];
+    private bool _dirty;
+    private int _sweep;
+
+    /// <summary>Members looked at each frame for edits inside their meshes.</summary>
+    private const int SweepPerFrame = 256;
 
     internal StaticBatch(List<MeshRenderer> renderers, float cellSize)
     {
@@ -48,17 +54,23 @@ public sealed class StaticBatch
 
     internal bool IsEmpty => _members.Count == 0;
 
-    /// <summary>Rebuilds when a member was hidden, shown, destroyed or given another material; true when it did.</summary>
+    /// <summary>A member was shown, hidden, destroyed or given another material or mesh: look at every member on the next refresh.</summary>
+    internal void MarkDirty() => _dirty = true;
+
+    /// <summary>
+    /// Rebuilds when a member was hidden, shown, destroyed or given another material or mesh; true when it did.
+    /// Members say when they change; edits made inside a member's mesh are found by a sweep over a few hundred
+    /// members a frame, since looking at every member of a city-sized batch each frame costs milliseconds.
+    /// </summary>
     internal bool Refresh()
     {
-        bool stale = false;
-        foreach (var member in _members)
+        bool stale = _dirty && AnyStale(0, _members.Count);
+        _dirty = false;
+        if (!stale && _members.Count > 0)
         {
-            if (member.IsStale())
-            {
-                stale = true;
-                break;
-            }
+            int count = Math.Min(SweepPerFrame, _members.Count);
+            stale = AnyStale(_sweep, count);
+            _sweep = (_sweep + count) % _members.Count;
         }
         if (stale && !TrySwapMaterials())
         {
@@ -122,6 +134,19 @@ public sealed class StaticBatch
         }
         MaterialSwapCount++;
         return true;
+    }
+
+    /// <summary>Whether any of <paramref name="count"/> members from <paramref name="start"/> on (wrapping round) is stale.</summary>
+    private bool AnyStale(int start, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_members[(start + i) % _members.Count].IsStale())
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Rebuild()

@@ -171,6 +171,39 @@ public class RenderFrameBuilderTests
     }
 
     [Fact]
+    public void In_a_large_batch_a_changed_member_anywhere_shows_on_the_next_frame_and_an_edit_inside_its_mesh_soon_after()
+    {
+        using var scene = new Scene();
+        var root = scene.Host.Engine.CreateObject("city");
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 1200; i++)
+        {
+            renderers.Add(scene.Add(new Vector3(i % 40 * 4f, 0, 10 + i / 40 * 4f), parent: root));
+        }
+        var batch = StaticBatching.Combine(root)!;
+        scene.Build();
+
+        renderers[1150].SetSharedMaterial(0, new Material("Night"));
+        scene.Build();
+        Assert.Equal(2, batch.BuildCount);
+        renderers[700].SceneObject.SetActive(false);
+        scene.Build();
+        Assert.Equal(3, batch.BuildCount);
+        Assert.Equal(1199 * 24, batch.Parts.Sum(p => p.Mesh.VertexCount));
+
+        // Nothing tells the batch about an edit made inside a member's own mesh: the sweep finds it.
+        var mesh = renderers[900].GetComponent<MeshFilter>()!.Mesh!;
+        scene.Build();
+        Assert.Equal(4, batch.BuildCount);
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v + Vector3.UnitY)];
+        for (int frame = 0; frame < 10 && batch.BuildCount == 4; frame++)
+        {
+            scene.Build();
+        }
+        Assert.Equal(5, batch.BuildCount);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_tagged_one_else_the_lowest_depth()
     {
         using var host = new HeadlessHost();
