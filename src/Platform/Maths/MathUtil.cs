@@ -135,6 +135,16 @@ public static class MathUtil
     }
 
     /// <summary>The engine's normalisation: a near-zero vector gives the zero vector.</summary>
+    /// <summary>
+    /// Where along the segment from <paramref name="a"/> by <paramref name="ab"/> the point nearest to
+    /// <paramref name="p"/> lies, 0 (at a) to 1 (at a + ab); 0 for a segment of no length.
+    /// </summary>
+    public static float ClosestOnSegment(Vector3 p, Vector3 a, Vector3 ab)
+    {
+        float lengthSquared = ab.LengthSquared();
+        return lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+    }
+
     public static Vector3 SafeNormalize(Vector3 v)
     {
         float length = v.Length();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Platform.Maths;
 
 namespace Streetline.Platform.Navigation;
 
@@ -72,8 +73,7 @@ public sealed class LaneGraph
             }
             var a = _nodes[lane.From];
             var ab = _nodes[lane.To] - a;
-            float lengthSquared = ab.LengthSquared();
-            float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            float t = MathUtil.ClosestOnSegment(position, a, ab);
             var point = a + ab * t;
             float distance = Vector3.Distance(point, position);
             if (distance < best)

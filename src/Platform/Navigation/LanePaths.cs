@@ -33,8 +33,7 @@ public static class LanePaths
             {
                 continue;
             }
-            float lengthSquared = ab.LengthSquared();
-            float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            float t = MathUtil.ClosestOnSegment(position, a, ab);
             var point = a + ab * t;
             float distance = Vector3.Distance(point, position);
             if (distance < best)

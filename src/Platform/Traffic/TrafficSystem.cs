@@ -517,8 +517,7 @@ public sealed class TrafficSystem : Component
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
-        float lengthSquared = ab.LengthSquared();
-        float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        float t = MathUtil.ClosestOnSegment(p, a, ab);
         return Vector3.Distance(a + ab * t, p);
     }
 }

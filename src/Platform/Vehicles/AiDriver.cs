@@ -333,8 +333,7 @@ public sealed class AiDriver : Component
     private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {
         var ab = b - a;
-        float lengthSquared = ab.LengthSquared();
-        float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        float t = MathUtil.ClosestOnSegment(p, a, ab);
         return a + ab * t;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Platform.Core;
+using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
 using Streetline.Platform.Vehicles;
 
@@ -247,8 +248,7 @@ public sealed class CityAutopilot : Component
         {
             var a = _points[i - 1];
             var ab = _points[i] - a;
-            float lengthSquared = ab.LengthSquared();
-            float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            float t = MathUtil.ClosestOnSegment(position, a, ab);
             best = MathF.Min(best, Vector3.Distance(a + ab * t, position));
         }
         return best;
