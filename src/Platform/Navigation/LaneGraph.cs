@@ -71,18 +71,25 @@ public sealed class LaneGraph
             {
                 continue;
             }
-            var a = _nodes[lane.From];
-            var ab = _nodes[lane.To] - a;
-            float t = MathUtil.ClosestOnSegment(position, a, ab);
-            var point = a + ab * t;
-            float distance = Vector3.Distance(point, position);
-            if (distance < best)
+            var point = ClosestOnLane(i, position);
+            if (point.Distance < best)
             {
-                best = distance;
-                nearest = new GraphPoint(i, t, point, distance);
+                best = point.Distance;
+                nearest = point;
             }
         }
         return best < float.PositiveInfinity;
+    }
+
+    /// <summary>The point of lane <paramref name="lane"/> closest to <paramref name="position"/>.</summary>
+    public GraphPoint ClosestOnLane(int lane, Vector3 position)
+    {
+        var l = _lanes[lane];
+        var a = _nodes[l.From];
+        var ab = _nodes[l.To] - a;
+        float t = MathUtil.ClosestOnSegment(position, a, ab);
+        var point = a + ab * t;
+        return new GraphPoint(lane, t, point, Vector3.Distance(point, position));
     }
 
     /// <summary>Nodes joined to <paramref name="node"/> by any lane in the mask, in either direction, with the lane's length.</summary>

@@ -27,19 +27,16 @@ public static class LanePaths
             {
                 continue;
             }
-            var a = nodes[lane.From];
-            var ab = nodes[lane.To] - a;
+            var ab = nodes[lane.To] - nodes[lane.From];
             if (Vector3.Dot(MathUtil.SafeNormalize(ab with { Y = 0f }), wanted) < 0.7071f)
             {
                 continue;
             }
-            float t = MathUtil.ClosestOnSegment(position, a, ab);
-            var point = a + ab * t;
-            float distance = Vector3.Distance(point, position);
-            if (distance < best)
+            var point = graph.ClosestOnLane(i, position);
+            if (point.Distance < best)
             {
-                best = distance;
-                nearest = new GraphPoint(i, t, point, distance);
+                best = point.Distance;
+                nearest = point;
             }
         }
         return best < float.PositiveInfinity;
