@@ -11,7 +11,7 @@ namespace Streetline.Game.Flow;
 /// vehicle and fills the city with traffic (unless the "Traffic" flag asks for none); on its first frame it starts
 /// one of the two city music tracks and reports the level-loaded event. Race operations come later.
 /// </summary>
-public sealed class GameObserver : Component
+public sealed partial class GameObserver : Component
 {
     /// <summary>Cars of traffic kept round the player.</summary>
     public const int TrafficVehicles = 18;
