@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Game.Flow;
 using Streetline.Game.Freeroam;
+using Streetline.Game.Ui;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
@@ -90,6 +91,8 @@ public static class CityScene
         DriverSeat.Fit(players, library);
         CitySounds.Add(scene, players, opponents, pool.Templates);
         CityControls.Add(scene);
+        // The interface controller wakes before the coordinator, which may call it while it wakes.
+        scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
 
         // Last, so that it wakes after the traffic and the templates it uses.
         var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();
