@@ -89,11 +89,31 @@ public static class CityRaces
         }
     }
 
-    /// <summary>One race: the race object (inactive until started) with its route, grid and finish line, and its gantry in the streets.</summary>
+    /// <summary>One race of the city: its racing line through its corners, on the road its start stands on.</summary>
     public static RaceManager Build(Scene scene, LaneGraph graph, Transform parent, Transform scenery, CityRaceDefinition race, bool paint, int seed)
     {
         ArgumentNullException.ThrowIfNull(race);
         var points = CityRacesRoutes.Loop(graph, race.Corners);
+        var direction = MathUtil.SafeNormalize((points[1] - points[0]) with { Y = 0f });
+        // The road the start stands on: a north-south street when the race leaves along z.
+        var (x0, z0) = race.Corners[0];
+        bool alongZ = MathF.Abs(direction.Z) > 0.5f;
+        int line = alongZ ? x0 : z0;
+        var start = points[0];
+        var roadCentre = alongZ ? new Vector3(CityLayout.Line(line), start.Y, start.Z) : new Vector3(start.X, start.Y, CityLayout.Line(line));
+        return Build(scene, parent, scenery, race, points, roadCentre, CityLayout.HalfWidth(line), paint, seed);
+    }
+
+    /// <summary>
+    /// One race on a given racing line (point 0 on the start line): the race object, inactive until started, with its
+    /// route, its grid behind the start and its finish line, and its gantry over the road at the start.
+    /// </summary>
+    public static RaceManager Build(Scene scene, Transform parent, Transform scenery, CityRaceDefinition race, IReadOnlyList<Vector3> points,
+        Vector3 roadCentre, float halfWidth, bool paint, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(race);
+        ArgumentNullException.ThrowIfNull(points);
         var obj = scene.CreateObject(race.Name, parent);
         var manager = obj.AddComponent<RaceManager>();
         manager.MaxLaps = race.Laps;
@@ -121,13 +141,6 @@ public static class CityRaces
             var place = scene.CreateObject($"Slot {slot}", grid.Transform);
             place.Transform.SetPositionAndRotation(start - direction * back + right * across + Vector3.UnitY * 0.05f, Rotations.LookRotation(direction));
         }
-
-        // The road the start stands on: a north-south street when the race leaves along z.
-        var (x0, z0) = race.Corners[0];
-        bool alongZ = MathF.Abs(direction.Z) > 0.5f;
-        int line = alongZ ? x0 : z0;
-        var roadCentre = alongZ ? new Vector3(CityLayout.Line(line), start.Y, start.Z) : new Vector3(start.X, start.Y, CityLayout.Line(line));
-        float halfWidth = CityLayout.HalfWidth(line);
         manager.FinishLine = CityRacesMarkers.FinishLine(scene, obj.Transform, start, direction, halfWidth * 2f);
         manager.startLightsManager = CityRacesMarkers.Gantry(scene, scenery, roadCentre, direction, halfWidth, $"{race.Name} Lights");
         if (paint)
