@@ -86,7 +86,10 @@ public sealed class PlayerRaceManager : Component
         _previousLoc = position;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => MeasureWaypoints();
+
+    /// <summary>The physics step's measure: the distance to the current waypoint, and the waypoint passed when the car is close to it or has driven by it.</summary>
+    public void MeasureWaypoints()
     {
         if (!Measuring || waypointsContainer is not { Count: > 0 } route)
         {
