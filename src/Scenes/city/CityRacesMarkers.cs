@@ -23,6 +23,9 @@ public static class CityRacesMarkers
     /// <summary>Side of the entry point's trigger on the ground and its height, metres.</summary>
     public const float EntrySize = 7f, EntryHeight = 4f;
 
+    /// <summary>Height of the middle of an entry point's sign, metres.</summary>
+    public const float SignHeight = 5.2f;
+
     private static readonly Color RedOn = new(1f, 0.12f, 0.08f);
     private static readonly Color OrangeOn = new(1f, 0.55f, 0.05f);
     private static readonly Color GreenOn = new(0.15f, 1f, 0.3f);
@@ -145,34 +148,36 @@ public static class CityRacesMarkers
         ringObject.AddComponent<MeshRenderer>().SharedMaterial = new Material($"{name} Glow") { Color = colour, Unlit = true };
 
         var column = new MeshBuilder();
-        column.AddCylinder(new Vector3(0f, 14f, 0f), Vector3.UnitY, 3.2f, 28f, 16, caps: false);
+        column.AddCylinder(new Vector3(0f, 16f, 0f), Vector3.UnitY, 2.6f, 32f, 16, caps: false);
         var columnObject = scene.CreateObject("Light Column", look.Transform);
         columnObject.AddComponent<MeshFilter>().SharedMesh = column.ToMesh($"{name} Column");
         columnObject.AddComponent<MeshRenderer>().SharedMaterial = new Material($"{name} Beam")
         {
-            Color = new Color(colour.r, colour.g, colour.b, 0.22f),
+            Color = new Color(colour.r, colour.g, colour.b, 0.13f),
             Unlit = true,
             DoubleSided = true,
             RenderMode = RenderMode.Additive,
         };
 
-        // The sign beside the ring, on a post; its text reads towards the point's forward, which faces the player.
+        // The sign floats in the column over the ring, high enough to drive under; its text reads towards the
+        // point's forward, which faces the player.
         var sign = new MeshBuilder();
-        sign.AddCylinder(new Vector3(0f, 1.6f, 0f), Vector3.UnitY, 0.08f, 3.2f, 8);
+        sign.AddBox(new Vector3(0f, SignHeight, 0f), new Vector3(4.4f, 2.2f, 0.14f));
         sign.SubMesh = 1;
-        sign.AddBox(new Vector3(0f, 3.9f, 0f), new Vector3(3.4f, 1.7f, 0.12f));
+        sign.AddBox(new Vector3(0f, SignHeight + 1.16f, 0f), new Vector3(4.4f, 0.12f, 0.16f));
+        sign.AddBox(new Vector3(0f, SignHeight - 1.16f, 0f), new Vector3(4.4f, 0.12f, 0.16f));
         var signObject = scene.CreateObject("Sign", look.Transform);
         signObject.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
         signObject.AddComponent<MeshFilter>().SharedMesh = sign.ToMesh($"{name} Sign");
         signObject.AddComponent<MeshRenderer>().SharedMaterials =
         [
-            new Material("Sign Post") { Color = new Color(0.6f, 0.62f, 0.66f), Smoothness = 0.4f },
             new Material($"{name} Board") { Color = new Color(0.06f, 0.07f, 0.1f), Smoothness = 0.3f },
+            new Material($"{name} Trim") { Color = colour, Unlit = true },
         ];
         var manager = point.AddComponent<RacePointManager>();
         manager.isDrift = drift;
-        manager.LevelText = SignText(scene, signObject.Transform, new Vector3(0f, 4.25f, 0.1f), drift ? "DRIFT" : "LEVEL 1", 0.09f, colour);
-        manager.Rewards = SignText(scene, signObject.Transform, new Vector3(0f, 3.5f, 0.1f), "$5,000", 0.075f, Color.White);
+        manager.LevelText = SignText(scene, signObject.Transform, new Vector3(0f, SignHeight + 0.45f, 0.1f), "LEVEL 1", 0.5f, colour);
+        manager.Rewards = SignText(scene, signObject.Transform, new Vector3(0f, SignHeight - 0.45f, 0.1f), "$5,000", 0.42f, Color.White);
 
         var trigger = point.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;

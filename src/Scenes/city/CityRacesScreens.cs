@@ -38,17 +38,8 @@ public static class CityRacesScreens
         panel.Pivot = new Vector2(0.5f, 1f);
         canvas.RaceCanvas = panel.SceneObject;
         canvas.Timer = Box(panel.Transform, "Time", "TIME", -300f, 280f, "00:00:00");
-        var lapBox = Box(panel.Transform, "Laps", "LAP", 0f, 260f, "0");
-        canvas.Lap = lapBox;
-        UiFactory.Rect(lapBox).Stretch(0f, 0f, 135f, 40f);
-        lapBox.Alignment = TextAlignment.MiddleRight;
-        canvas.Lap2 = Value(lapBox.Transform.Parent!, "Lap Count", "/1", TextAlignment.MiddleLeft, 125f, 0f);
-        var posBox = Box(panel.Transform, "Place", "POS", 290f, 260f, "1");
-        canvas.Pos = posBox;
-        UiFactory.Rect(posBox).Stretch(0f, 0f, 135f, 40f);
-        posBox.Alignment = TextAlignment.MiddleRight;
-        canvas.Pos2 = Value(posBox.Transform.Parent!, "Racer Count", "/1", TextAlignment.MiddleLeft, 125f, 0f);
-        // The count labels show "/n" next to the big number.
+        (canvas.Lap, canvas.Lap2) = Pair(Box(panel.Transform, "Laps", "LAP", 0f, 260f, "0"));
+        (canvas.Pos, canvas.Pos2) = Pair(Box(panel.Transform, "Place", "POS", 290f, 260f, "1"));
         panel.SceneObject.SetActive(false);
 
         // The centre notice.
@@ -146,12 +137,19 @@ public static class CityRacesScreens
         return label;
     }
 
-    private static TextLabel Value(Transform box, string name, string text, TextAlignment alignment, float left, float right)
+    /// <summary>Splits a box's value into the big number (left of the middle), a slash and the count it is out of.</summary>
+    private static (TextLabel Value, TextLabel Count) Pair(TextLabel value)
     {
-        var label = UiFactory.CreateText(box, name, text, 36f, alignment, UiTheme.Default.MutedText, bold: true);
-        UiFactory.Rect(label).Stretch(left, 0f, right, 30f);
-        label.RaycastTarget = false;
-        return label;
+        var box = value.Transform.Parent!;
+        UiFactory.Rect(value).Stretch(0f, 0f, 145f, 30f);
+        value.Alignment = TextAlignment.MiddleRight;
+        var slash = UiFactory.CreateText(box, "Slash", "/", 40f, TextAlignment.MiddleCenter, UiTheme.Default.MutedText, bold: true);
+        UiFactory.Rect(slash).Stretch(115f, 0f, 115f, 30f);
+        slash.RaycastTarget = false;
+        var count = UiFactory.CreateText(box, "Count", "1", 40f, TextAlignment.MiddleLeft, UiTheme.Default.MutedText, bold: true);
+        UiFactory.Rect(count).Stretch(145f, 0f, 0f, 30f);
+        count.RaycastTarget = false;
+        return (value, count);
     }
 
     private static TextLabel Line(Transform panel, string name, string text, float size, float y, UiColor colour, bool bold = false)
