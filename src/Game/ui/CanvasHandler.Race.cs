@@ -62,6 +62,9 @@ public sealed partial class CanvasHandler
     /// <summary>The centre-screen notice.</summary>
     public TextLabel? NotificationText;
 
+    /// <summary>Factor applied to the text sizes notices ask for (1 keeps them as asked).</summary>
+    public float NoticeTextScale = 1f;
+
     /// <summary>Start-race screen and its labels.</summary>
     public SceneObject? StartRaceScreen;
 
@@ -317,7 +320,7 @@ public sealed partial class CanvasHandler
         {
             _noticeSize = label.FontSize;
         }
-        label.FontSize = textSize != 0 ? textSize : _noticeSize;
+        label.FontSize = textSize != 0 ? textSize * NoticeTextScale : _noticeSize;
         var tweener = Engine.Tweener;
         tweener.Kill(label.Transform);
         tweener.ScaleTo(label.Transform, 0f, 0.2f).SetEase(Ease.InOutBack);

@@ -17,5 +17,7 @@ public static class CityRacesScene
         var controls = CityRacesScreens.Build(scene, canvas, points);
         var autopilot = scene.CreateObject("Race Autopilot").AddComponent<CityRacesAutopilot>();
         autopilot.ContinueButtons = [controls.ContinueWin, controls.ContinueLose];
+        var check = scene.CreateObject("Racing Line Check").AddComponent<CityRacesLineCheck>();
+        check.Routes = [.. observer.RaceManagers.Concat(observer.DirftRaceManagers).Select(r => r.aIWaypointsContainer!)];
     }
 }

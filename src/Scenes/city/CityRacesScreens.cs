@@ -51,6 +51,8 @@ public static class CityRacesScreens
         notice.RaycastTarget = false;
         notice.Transform.LocalScale = Vector3.Zero;
         canvas.NotificationText = notice;
+        // The race's notice sizes are for a small screen; this canvas is drawn at 1920x1080.
+        canvas.NoticeTextScale = 1.8f;
 
         // Start-race screen.
         var start = UiFactory.CreatePanel(root, "Start Race Screen", new Vector2(680f, 500f), theme);
@@ -66,18 +68,20 @@ public static class CityRacesScreens
         start.SceneObject.SetActive(false);
 
         // Finish screen.
-        var finish = UiFactory.CreatePanel(root, "Finish Screen", new Vector2(860f, 840f), theme);
+        var finish = UiFactory.CreatePanel(root, "Finish Screen", new Vector2(860f, 780f), theme);
+        // Below the race panel, which stays on screen.
+        UiFactory.Rect(finish).AnchoredPosition = new Vector2(0f, -70f);
         canvas.FinishRace = finish.SceneObject;
-        canvas.MsgVictory = Line(finish.Transform, "Message", "YOU WIN!", 66f, 350f, theme.Highlight, bold: true);
-        Line(finish.Transform, "Reward Caption", "REWARD", 26f, 280f, theme.MutedText);
-        canvas.RaceReward = Line(finish.Transform, "Reward", "0", 60f, 230f, theme.Highlight, bold: true);
-        Line(finish.Transform, "Time Caption", "TIME", 26f, 170f, theme.MutedText);
-        canvas.CronoUI = Line(finish.Transform, "Time", "00:00:00", 40f, 130f, theme.Text);
+        canvas.MsgVictory = Line(finish.Transform, "Message", "YOU WIN!", 66f, 320f, theme.Highlight, bold: true);
+        Line(finish.Transform, "Reward Caption", "REWARD", 26f, 255f, theme.MutedText);
+        canvas.RaceReward = Line(finish.Transform, "Reward", "0", 60f, 205f, theme.Highlight, bold: true);
+        Line(finish.Transform, "Time Caption", "TIME", 26f, 150f, theme.MutedText);
+        canvas.CronoUI = Line(finish.Transform, "Time", "00:00:00", 40f, 110f, theme.Text);
         for (int i = 0; i < NameRows; i++)
         {
             var row = UiFactory.CreateImage(finish.Transform, $"Row {i + 1}", new UiColor(1f, 1f, 1f, i % 2 == 0 ? 0.06f : 0.02f));
             row.RaycastTarget = false;
-            UiFactory.Rect(row).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f - i * 56f), new Vector2(620f, 52f));
+            UiFactory.Rect(row).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 45f - i * 54f), new Vector2(620f, 50f));
             var place = UiFactory.CreateText(row.Transform, "Place", RaceManager.Ordinal(i + 1), 32f, TextAlignment.MiddleLeft, theme.MutedText, bold: true);
             UiFactory.Rect(place).Stretch(24f, 0f, 0f, 0f);
             var name = UiFactory.CreateText(row.Transform, "Name", string.Empty, 34f, TextAlignment.MiddleLeft, theme.Text, bold: true);
