@@ -21,7 +21,9 @@ public static class CityRacesMarkers
     public const float GantryHeight = 6.2f;
 
     /// <summary>Side of the entry point's trigger on the ground and its height, metres.</summary>
-    public const float EntrySize = 7f, EntryHeight = 4f;
+    /// <remarks>The trigger stands taller than the probes that look down on the road from a few metres up, so that
+    /// such a probe starts inside it and sees the road beneath.</remarks>
+    public const float EntrySize = 7f, EntryHeight = 12f;
 
     /// <summary>Height of the middle of an entry point's sign, metres.</summary>
     public const float SignHeight = 5.2f;
