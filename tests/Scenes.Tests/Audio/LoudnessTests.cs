@@ -41,4 +41,16 @@ public class LoudnessTests(BuiltLibrary built)
             Assert.True(music <= quietestEffect - 4.0, $"{name} plays at {music:F1} LUFS against effects from {quietestEffect:F1}");
         }
     }
+
+    // The high recordings play at a quarter of their speed when they take over from the low ones at the same engine
+    // speed; their tone must line up there or the engine darkens while it revs.
+    [Theory]
+    [InlineData(SoundNames.EngineLowAccel, SoundNames.EngineHighAccel)]
+    [InlineData(SoundNames.EngineLowDecel, SoundNames.EngineHighDecel)]
+    public void A_high_engine_recording_played_at_a_quarter_speed_is_as_bright_as_the_low_one(string low, string high)
+    {
+        double lowCentroid = ClipMeasure.Centroid(built.Library.Get(low).Samples, 44100);
+        double highCentroid = ClipMeasure.Centroid(built.Library.Get(high).Samples, 44100) / 4.0;
+        Assert.InRange(highCentroid / lowCentroid, 0.85, 1.3);
+    }
 }
