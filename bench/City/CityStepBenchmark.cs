@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Streetline.Game.Flow;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Traffic;
-using Streetline.Game.Flow;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
 
