@@ -8,7 +8,6 @@ using Streetline.Scenes.City;
 
 namespace Streetline.Scenes.Tests.City;
 
-[Collection(CityCollection.Name)]
 public class CityDriveTests
 {
     [Fact]

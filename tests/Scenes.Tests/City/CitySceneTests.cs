@@ -7,7 +7,6 @@ using Streetline.Scenes.City;
 
 namespace Streetline.Scenes.Tests.City;
 
-[Collection(CityCollection.Name)]
 public class CitySceneTests
 {
     [Fact]
