@@ -27,6 +27,11 @@ public static class GameApp
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (QuickRace.CheckLevel(options) is { } badLevel)
+        {
+            Console.Error.WriteLine(badLevel);
+            return 2;
+        }
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);

@@ -39,4 +39,14 @@ public class QuickRaceOptionTests
         }
         Assert.False(string.IsNullOrWhiteSpace(error.ToString()));
     }
+
+    [Theory]
+    [InlineData("street", 6)]
+    [InlineData("drift", 4)]
+    public void A_level_the_city_has_no_race_for_is_refused_before_anything_starts(string kind, int level)
+    {
+        var options = AppOptions.Parse(["--race", kind, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Contains("--level", QuickRace.CheckLevel(options), StringComparison.Ordinal);
+        Assert.Null(QuickRace.CheckLevel(AppOptions.Parse(["--race", kind, "--level", (level - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)])));
+    }
 }

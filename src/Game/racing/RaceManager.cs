@@ -460,7 +460,6 @@ public sealed class RaceManager : Component
         observer?.raceDrifPointManager?.UpdateData();
         canvas?.HideFinishRace();
         observer?.trafficComponent?.SetTrafficDensity(TrafficAfterRace);
-        observer?.trafficComponent?.EnableAllWaypoints();
         RacesFinished++;
         Engine.Log.Info("RACE FINISHED");
     }
