@@ -37,7 +37,8 @@ public static class CityRaces
         new("Street Race 3", false, [(N, N), (N, 0), (0, 0), (0, N)], 1, 5, Drivers(115f, 5.3f)),
         new("Street Race 4", false, [(0, 1), (0, 3), (C, 3), (C, N), (N, N), (N, 1)], 1, 5, Drivers(125f, 5.8f)),
         new("Street Race 5", false, [(1, 1), (1, 3), (3, 3), (3, 1)], 3, 6, Drivers(135f, 6.3f)),
-        new("Street Race 6", false, [(C, N), (N, N), (N, 0), (C, 0)], 2, 6, Drivers(150f, 6.8f)),
+        // Out along the north avenue, clockwise round the ring's banked north-east corner and back in along the east avenue.
+        new("Street Race 6", false, [], 2, 6, Drivers(150f, 6.8f)) { Through = RingLoop() },
     ];
 
     /// <summary>The drift races, first level first: short loops with many corners.</summary>
@@ -93,12 +94,12 @@ public static class CityRaces
     public static RaceManager Build(Scene scene, LaneGraph graph, Transform parent, Transform scenery, CityRaceDefinition race, bool paint, int seed)
     {
         ArgumentNullException.ThrowIfNull(race);
-        var points = CityRacesRoutes.Loop(graph, race.Corners);
+        var points = CityRacesRoutes.Line(graph, race);
         var direction = MathUtil.SafeNormalize((points[1] - points[0]) with { Y = 0f });
-        // The road the start stands on: a north-south street when the race leaves along z.
-        var (x0, z0) = race.Corners[0];
+        // The road the start stands on: a north-south line when the race leaves along z.
         bool alongZ = MathF.Abs(direction.Z) > 0.5f;
-        int line = alongZ ? x0 : z0;
+        float across = alongZ ? points[0].X : points[0].Z;
+        int line = Math.Clamp((int)MathF.Round((across + CityLayout.Extent) / CityLayout.Spacing), 0, CityLayout.Lines - 1);
         var start = points[0];
         var roadCentre = alongZ ? new Vector3(CityLayout.Line(line), start.Y, start.Z) : new Vector3(start.X, start.Y, CityLayout.Line(line));
         return Build(scene, parent, scenery, race, points, roadCentre, CityLayout.HalfWidth(line), paint, seed);
@@ -152,6 +153,21 @@ public static class CityRaces
         }
         obj.SetActive(false);
         return manager;
+    }
+
+    /// <summary>The ring race's places: the north avenue, the ring's north and east straights, the east avenue and the city's middle.</summary>
+    private static (Vector3, Vector3)[] RingLoop()
+    {
+        float r = CityLayout.RingExtent, e = CityLayout.Extent, lane = CityLayout.LaneOffsets(C)[^1];
+        return
+        [
+            (new Vector3(lane, 0f, e + 60f), Vector3.UnitZ),
+            (new Vector3(r * 0.5f, 0f, r), Vector3.UnitX),
+            (new Vector3(r, 0f, r * 0.5f), -Vector3.UnitZ),
+            (new Vector3(e + 60f, 0f, lane), -Vector3.UnitX),
+            (new Vector3(CityLayout.Spacing * 0.5f, 0f, lane), -Vector3.UnitX),
+            (new Vector3(lane, 0f, CityLayout.Spacing * 0.5f), Vector3.UnitZ),
+        ];
     }
 
     private static OpponentDriving Drivers(float maxSpeed, float cornering) => new()

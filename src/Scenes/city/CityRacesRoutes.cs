@@ -20,8 +20,54 @@ public static class CityRacesRoutes
     /// <summary>Cosine of the least change of heading that counts as a turn (about 25 degrees).</summary>
     private const float TurnCosine = 0.9f;
 
+    /// <summary>The racing line of a configured race: through its places when it has them, else through its corners.</summary>
+    public static List<Vector3> Line(LaneGraph graph, CityRaceDefinition race)
+    {
+        ArgumentNullException.ThrowIfNull(race);
+        return race.Through is { } through ? LoopThrough(graph, through) : Loop(graph, race.Corners);
+    }
+
     /// <summary>The closed racing line through the crossings <paramref name="corners"/> (line indices, x then z); point 0 is the start line.</summary>
     public static List<Vector3> Loop(LaneGraph graph, IReadOnlyList<(int X, int Z)> corners) => WithTurns(CityPlacesBuilder.Loop(graph, corners));
+
+    /// <summary>
+    /// The closed racing line through places given by point and heading (on the ring, out along an avenue), each on
+    /// the lane nearest to it running that way, joined by the lanes traffic would drive; point 0 is the first place.
+    /// </summary>
+    public static List<Vector3> LoopThrough(LaneGraph graph, IReadOnlyList<(Vector3 Point, Vector3 Heading)> places)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        ArgumentNullException.ThrowIfNull(places);
+        ArgumentOutOfRangeException.ThrowIfLessThan(places.Count, 2);
+        var at = new List<GraphPoint>();
+        foreach (var (point, heading) in places)
+        {
+            if (!LanePaths.TryFindLane(graph, point, heading, NavigationSystem.AllAreas, out var lane))
+            {
+                throw new InvalidOperationException($"No lane runs {heading} near {point}.");
+            }
+            at.Add(lane);
+        }
+        var points = new List<Vector3> { at[0].Position };
+        var lanes = new List<int>();
+        for (int i = 0; i < at.Count; i++)
+        {
+            int from = at[i].Lane, to = at[(i + 1) % at.Count].Lane;
+            if (!LanePaths.TryFindPath(graph, from, to, NavigationSystem.AllAreas, lanes))
+            {
+                throw new InvalidOperationException($"No lanes lead from {at[i].Position} to {at[(i + 1) % at.Count].Position}.");
+            }
+            for (int l = 0; l < lanes.Count - 1; l++)
+            {
+                points.Add(graph.Nodes[graph.Lanes[lanes[l]].To]);
+            }
+            if (i < at.Count - 1)
+            {
+                points.Add(at[i + 1].Position);
+            }
+        }
+        return WithTurns(points);
+    }
 
     /// <summary>A closed loop of lane points with a curve put into every turning chord.</summary>
     public static List<Vector3> WithTurns(IReadOnlyList<Vector3> points)

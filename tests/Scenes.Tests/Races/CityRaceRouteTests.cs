@@ -17,7 +17,7 @@ public sealed class CityRaceRouteTests
     public void A_racing_line_turns_smoothly_and_stays_on_the_lanes(string name)
     {
         var graph = Layout.Value.Graph;
-        var points = CityRacesRoutes.Loop(graph, Race(name).Corners);
+        var points = CityRacesRoutes.Line(graph, Race(name));
         Assert.True(points.Count > 20);
         for (int i = 0; i < points.Count; i++)
         {
