@@ -105,6 +105,7 @@ public sealed class RaceManager : Component
     [NonSerialized] private float[] _sincePassed = [];
     [NonSerialized] private int[] _lastPassed = [];
     [NonSerialized] private string[] _names = [];
+    [NonSerialized] private int[] _putBackAt = [];
 
     /// <summary>Races of this manager that ended with the player back in the city.</summary>
     public int RacesFinished { get; private set; }
@@ -202,6 +203,7 @@ public sealed class RaceManager : Component
         _sincePassed = new float[MaxRacers];
         _lastPassed = new int[MaxRacers];
         _names = new string[MaxRacers];
+        _putBackAt = Enumerable.Repeat(-1, MaxRacers).ToArray();
         SpawnPlayers();
         Rankers = new List<Ranker>(MaxRacers);
         PlayerRank = new List<Ranker>(MaxRacers);
@@ -616,6 +618,20 @@ public sealed class RaceManager : Component
         }
         _sincePassed[racer] = 0f;
         int next = racer == 0 ? PlayerAi?.currentWaypointIndex ?? 0 : _drivers[racer]?.CurrentWaypointIndex ?? 0;
+        // Stuck again where it was put back last time: whatever holds it there stays, so it goes on past it.
+        if (_putBackAt[racer] == next)
+        {
+            next = route.Next(next);
+            if (racer == 0 && PlayerAi is { } player)
+            {
+                player.currentWaypointIndex = next;
+            }
+            else if (_drivers[racer] is { } skipping)
+            {
+                skipping.CurrentWaypointIndex = next;
+            }
+        }
+        _putBackAt[racer] = next;
         var from = route.Position(next - 1);
         var heading = route.Position(next) - from;
         heading.Y = 0f;
