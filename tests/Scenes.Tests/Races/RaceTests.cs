@@ -160,6 +160,25 @@ public sealed class RaceTests
     }
 
     [Fact]
+    public void A_drift_race_offered_at_the_drift_point_runs_the_drift_race_and_pays_and_advances_the_drift_level()
+    {
+        // The street level is far on; the drift level is the first.
+        using var rig = new RaceRig(prefs: p => p.SetInt("RaceLevel", 3));
+        rig.Observer.OfferRace(true, 5000);
+        rig.Observer.StartRaceManagerNow(false);
+        Assert.True(rig.RunUntil(() => !rig.Race.IsCountingDown, 1000));
+        Assert.Contains("CLICK DRIFT START MANAGER", rig.Log);
+        Assert.Same(rig.Race, rig.Observer.CurrentRaceManagerScript);
+        Assert.Equal(HandlingPreset.Drift, rig.Engine.Vehicles.HandlingPreset);
+
+        rig.Race.RemoteFinishRace();
+
+        Assert.Equal(5000, PlayerProfile.PlayerCoins);
+        Assert.Equal(1, StoredKeys.DriftLevel.Get(rig.Engine.Prefs));
+        Assert.Equal(3, StoredKeys.RaceLevel.Get(rig.Engine.Prefs));
+    }
+
+    [Fact]
     public void A_race_with_more_racers_than_grid_slots_logs_one_error_and_does_not_start()
     {
         using var rig = new RaceRig(racers: 7);
