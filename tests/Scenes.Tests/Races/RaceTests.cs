@@ -179,6 +179,30 @@ public sealed class RaceTests
     }
 
     [Fact]
+    public void The_line_counts_the_start_as_no_lap_a_lap_once_driven_and_no_second_lap_for_crossing_again_straight_after()
+    {
+        using var rig = new RaceRig(laps: 3, racers: 3, opponentSpeed: 1f);
+        rig.StartAndCountDown();
+        void Cross()
+        {
+            for (float z = -4f; z <= 4f; z += 0.4f)
+            {
+                rig.PutPlayer(new Vector3(0f, 0f, z), Vector3.UnitZ);
+                rig.Host.Run(1);
+            }
+        }
+        Cross();
+        Assert.Equal(0, rig.Progress.lap);
+        rig.Progress.totalWaypointPassed = rig.Race.aIWaypointsContainer!.Count;
+        Cross();
+        Assert.Equal(1, rig.Progress.lap);
+        Assert.Contains("LAP ++", rig.Log);
+        Cross();
+        Assert.Equal(1, rig.Progress.lap);
+        Assert.Single(rig.Log, l => l == "LAP ++");
+    }
+
+    [Fact]
     public void A_race_with_more_racers_than_grid_slots_logs_one_error_and_does_not_start()
     {
         using var rig = new RaceRig(racers: 7);
