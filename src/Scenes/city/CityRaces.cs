@@ -35,19 +35,23 @@ public static class CityRaces
         new("Street Race 1", false, [(0, C), (0, N), (C + 1, N), (C + 1, C)], 1, 3, Drivers(75f, 3.8f)),
         new("Street Race 2", false, [(1, 0), (1, C), (3, C), (3, 0)], 2, 4, Drivers(100f, 4.8f)),
         new("Street Race 3", false, [(N, N), (N, 0), (0, 0), (0, N)], 1, 5, Drivers(115f, 5.3f)),
-        new("Street Race 4", false, [(0, 1), (0, 3), (C, 3), (C, N), (N, N), (N, 1)], 1, 5, Drivers(125f, 5.8f)),
+        new("Street Race 4", false, [(0, 1), (0, 3), (1, 3), (1, N), (N, N), (N, 1)], 1, 5, Drivers(125f, 5.8f)),
         new("Street Race 5", false, [(1, 1), (1, 3), (3, 3), (3, 1)], 3, 6, Drivers(135f, 6.3f)),
         // Out along the north avenue, clockwise round the ring's banked north-east corner and back in along the east avenue.
         new("Street Race 6", false, [], 2, 6, Drivers(150f, 6.8f)) { Through = RingLoop() },
     ];
 
     /// <summary>The drift races, first level first: short loops with many corners.</summary>
+    /// <remarks>
+    /// A side along an avenue is entered and left by turns the same way: a right turn leads into the avenue's outer
+    /// lane and a left turn leaves from its inner one, and a car changes lanes only at a crossing on the way.
+    /// </remarks>
     public static IReadOnlyList<CityRaceDefinition> DriftRaces { get; } =
     [
         new("Drift Race 1", true, [(C, 0), (C, 2), (C + 1, 2), (C + 1, 1), (C + 2, 1), (C + 2, 0)], 1, 3, Drivers(70f, 3.6f)),
         new("Drift Race 2", true, [(0, 0), (0, 1), (1, 1), (1, 2), (2, 2), (2, 0)], 2, 4, Drivers(95f, 4.6f)),
-        new("Drift Race 3", true, [(1, 2), (1, 4), (2, 4), (2, 3), (3, 3), (3, 2)], 2, 5, Drivers(110f, 5.3f)),
-        new("Drift Race 4", true, [(0, 3), (0, 4), (2, 4), (2, 3), (4, 3), (4, 2), (1, 2), (1, 3)], 2, 6, Drivers(120f, 6f)),
+        new("Drift Race 3", true, [(1, C), (1, N), (3, N), (3, 3), (N, 3), (N, C)], 2, 5, Drivers(110f, 5.3f)),
+        new("Drift Race 4", true, [(0, 3), (0, N), (3, N), (3, 3), (N, 3), (N, C), (1, C), (1, 3)], 2, 6, Drivers(120f, 6f)),
     ];
 
     /// <summary>Opponents' names, handed out along the grid.</summary>

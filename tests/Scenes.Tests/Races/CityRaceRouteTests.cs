@@ -31,6 +31,25 @@ public sealed class CityRaceRouteTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void A_racing_line_drives_no_stretch_twice_and_passes_its_start_line_once_a_lap(string name)
+    {
+        var points = CityRacesRoutes.Line(Layout.Value.Graph, Race(name));
+        int n = points.Count;
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = i + 6; j < n; j++)
+            {
+                // Points far apart along the lap but on the same spot of road: the lap drives that stretch again.
+                if (j - i < n - 6)
+                {
+                    Assert.False(Vector3.Distance(points[i], points[j]) < 4f, $"{name} comes back to {points[i]} (points {i} and {j})");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_races_rise_in_difficulty_and_fit_their_grids()
     {
