@@ -14,8 +14,8 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-    private PhysicsMaterial? _material;
+    [CopyOnInstantiate] private bool _isTrigger;
+    [CopyOnInstantiate] private PhysicsMaterial? _material;
 
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal bool Registered;

@@ -9,7 +9,7 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public sealed class FixedJoint : Component
 {
-    private RigidBody? _connectedBody;
+    [CopyOnInstantiate] private RigidBody? _connectedBody;
 
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal bool Registered;

@@ -66,12 +66,15 @@ public sealed class AiDriver : Component
     public bool RaceStarted { get; private set; }
 
     /// <summary>Waypoints passed since the start, over all laps.</summary>
+    [field: NonSerialized]
     public int PassedWaypoints { get; set; }
 
     /// <summary>Index of the waypoint being driven to.</summary>
+    [field: NonSerialized]
     public int CurrentWaypointIndex { get; set; }
 
     /// <summary>Laps completed.</summary>
+    [field: NonSerialized]
     public int Lap { get; set; }
 
     /// <summary>Straight-line distance to the current waypoint.</summary>
