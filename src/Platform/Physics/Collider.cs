@@ -72,7 +72,7 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected override void OnDisable() => SceneObject.Engine?.PhysicsIfCreated?.Unregister(this);
+    protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
 
     /// <summary>Asks for the shapes to be built again before the next step or query.</summary>
     protected void ShapeChanged() => World?.MarkDirty(this);

@@ -30,5 +30,5 @@ public sealed class FixedJoint : Component
 
     protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected override void OnDisable() => SceneObject.Engine?.PhysicsIfCreated?.Unregister(this);
+    protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
 }

@@ -348,7 +348,7 @@ public sealed class RigidBody : Component
 
     protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected override void OnDisable() => SceneObject.Engine?.PhysicsIfCreated?.Unregister(this);
+    protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
 
     /// <summary>Velocity the body starts with when it enters the world.</summary>
     internal (Vector3 Linear, Vector3 Angular, bool Sleep) StartState => (_velocity, _angularVelocity, _sleepRequested);
