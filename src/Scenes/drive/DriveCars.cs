@@ -5,7 +5,6 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Common;
-using Streetline.Scenes.Demo;
 using Streetline.Scenes.Models;
 
 namespace Streetline.Scenes.Drive;
