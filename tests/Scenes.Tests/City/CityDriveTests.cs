@@ -31,9 +31,14 @@ public class CityDriveTests
 
         float farthest = 0f;
         var late = new HashSet<TrafficCar>();
+        var camera = engine.Vehicles.ActiveMainCamera!;
         for (int second = 3; second < 40; second++)
         {
-            host.Run(30);
+            for (int frame = 0; frame < 30; frame++)
+            {
+                host.Run(1);
+                AssertCameraSeesTheCar(engine, camera, player);
+            }
             farthest = MathF.Max(farthest, Vector3.Distance(player.Transform.Position, spawn));
             if (second > 20)
             {
@@ -48,5 +53,16 @@ public class CityDriveTests
         Assert.Empty(watch.Problems);
         Assert.True(engine.Navigation.IsOnRoad(player.Transform.Position), $"the car left the road at {player.Transform.Position}");
         Assert.Empty(host.Memory.Messages(Platform.Logging.LogLevel.Error));
+    }
+
+    /// <summary>Nothing solid stands between the point the camera looks at above the car and the camera itself.</summary>
+    private static void AssertCameraSeesTheCar(Platform.Core.Engine engine, ChaseCamera camera, VehicleController player)
+    {
+        var toCamera = camera.Transform.Position - camera.LookPoint;
+        float length = toCamera.Length();
+        foreach (var hit in engine.Physics.RaycastAll(camera.LookPoint, toCamera / length, length, null, Platform.Physics.QueryTriggers.Ignore))
+        {
+            Assert.True(ReferenceEquals(hit.RigidBody, player.Body), $"the camera at {camera.Transform.Position} is behind {hit.Collider.Name} at frame {engine.Time.FrameCount}");
+        }
     }
 }
