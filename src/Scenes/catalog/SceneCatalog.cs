@@ -26,7 +26,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(Loader, "Loader", PlainLoader.Builder);
+        scenes.Register(Loader, "Loader", LoaderScene.Builder);
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
         scenes.Register(City, CityScene.Name, CityScene.Builder);
         scenes.Register(CityNight, CityWith(CityWeather.Night));

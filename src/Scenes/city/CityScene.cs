@@ -35,10 +35,24 @@ public static class CityScene
     /// <summary>Lets a computer driver drive the player's car; set by the host before the scene loads.</summary>
     public static bool Autopilot { get; set; }
 
-    public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
+    /// <summary>The city built a step a frame behind the loader's bar.</summary>
+    public static ISceneBuilder Builder => new StepSceneBuilder(BuildSteps);
 
+    /// <summary>Builds the whole city at once.</summary>
     public static void Build(Scene scene)
     {
+        foreach (var _ in BuildSteps(scene))
+        {
+        }
+    }
+
+    /// <summary>
+    /// Builds the city in steps, yielding its progress (0 to 1) after each; the sounds are synthesised on worker
+    /// threads meanwhile and joined before the scene needs them.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Scene scene)
+    {
+        var sounds = CitySounds.Prepare();
         var engine = scene.Engine;
         var layout = new CityLayout();
         engine.Navigation.Graph = layout.Graph;
@@ -50,9 +64,19 @@ public static class CityScene
         SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
-        var roads = CityRoads.Build(scene);
-        BuildBlocks(scene, library, [CityCarPark.Area]);
+        yield return 0.02f;
+        var roadMaterials = new TrackMaterials[1];
+        foreach (float done in CityRoads.BuildSteps(scene, roadMaterials))
+        {
+            yield return 0.02f + 0.25f * done;
+        }
+        var roads = roadMaterials[0];
+        foreach (float done in BuildBlocks(scene, library, [CityCarPark.Area]))
+        {
+            yield return 0.27f + 0.4f * done;
+        }
         CityPlacesBuilder.Build(scene, layout.Graph, library);
+        yield return 0.7f;
 
         var playerCars = scene.CreateObject("Player Cars");
         var players = library.CreatePlayerTemplates(scene, playerCars.Transform);
@@ -61,6 +85,7 @@ public static class CityScene
             CityCars.Fit(car);
         }
         library.AddWheelCatalog(scene.CreateObject("Wheel Catalog"));
+        yield return 0.75f;
 
         var poolObject = scene.CreateObject("Traffic Pool");
         var pool = poolObject.AddComponent<TrafficVehiclePool>();
@@ -89,7 +114,13 @@ public static class CityScene
 
         var opponents = CityOpponents.Create(scene, library);
         DriverSeat.Fit(players, library);
+        yield return 0.8f;
+        while (!sounds.Wait(2))
+        {
+            yield return 0.8f;
+        }
         CitySounds.Add(scene, players, opponents, pool.Templates);
+        yield return 0.85f;
         CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
         scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
@@ -103,10 +134,14 @@ public static class CityScene
         observer.vehiclePool = pool;
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
+        yield return 1f;
     }
 
-    /// <summary>The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas.</summary>
-    private static void BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
+    /// <summary>
+    /// The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas; yields the share
+    /// done after each row of blocks.
+    /// </summary>
+    private static IEnumerable<float> BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
     {
         bool Clear(Vector3 position, float radius) => !keepClear.Any(area => area.Touches(position, radius));
         bool Free(CityArea footprint) => !keepClear.Any(area => area.Overlaps(footprint));
@@ -191,6 +226,7 @@ public static class CityScene
                     }
                 }
             }
+            yield return (i + 1f) / n;
         }
         world.AddComponent<AutoBatch>().CellSize = 80f;
     }
