@@ -4,6 +4,7 @@ using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
+using Streetline.Scenes.Garage;
 using Streetline.Scenes.Drive;
 using Streetline.Scenes.Uidemo;
 
@@ -27,7 +28,7 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(Loader, "Loader", LoaderScene.Builder);
-        scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
+        scenes.Register(Garage, "Garage", GarageScene.Builder);
         scenes.Register(City, CityScene.Name, CityScene.Builder);
         scenes.Register(CityNight, CityWith(CityWeather.Night));
         scenes.Register(CityRain, CityWith(CityWeather.Rain));
