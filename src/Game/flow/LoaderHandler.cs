@@ -30,6 +30,9 @@ public sealed class LoaderHandler : Component
     /// <summary>Filled from 0 to 1 with the load.</summary>
     public Image? loadingBar;
 
+    /// <summary>Says what is loading ("LOADING GARAGE"); optional.</summary>
+    public TextLabel? Status;
+
     /// <summary>The running load, once started.</summary>
     [NonSerialized] public SceneLoad? async;
 
@@ -55,6 +58,10 @@ public sealed class LoaderHandler : Component
             next = StoredKeys.NextScene.Default;
         }
         async = Engine.Scenes.LoadSceneAsync(next);
+        if (Status is not null)
+        {
+            Status.Text = "LOADING " + async.SceneName.ToUpperInvariant();
+        }
         timer.Watch(async);
         float shown = -1f;
         while (!async.IsDone)

@@ -18,6 +18,7 @@ using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
 using Streetline.Scenes.Common;
+using Streetline.Scenes.Garage;
 
 namespace Streetline.Scenes.City;
 
@@ -61,7 +62,8 @@ public static class CityScene
         env.FogEnd = 700f;
 
         var sun = SceneBasics.AddSun(scene, 42f, 35f);
-        SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
+        var mainCamera = SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject;
+        mainCamera.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
         yield return 0.02f;
@@ -83,6 +85,7 @@ public static class CityScene
         foreach (var car in players)
         {
             CityCars.Fit(car);
+            PlayerCarFit.Fit(car);
         }
         library.AddWheelCatalog(scene.CreateObject("Wheel Catalog"));
         yield return 0.75f;
@@ -121,7 +124,7 @@ public static class CityScene
         }
         CitySounds.Add(scene, players, opponents, pool.Templates);
         yield return 0.85f;
-        CityControls.Add(scene);
+        var controls = CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
         scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
 
@@ -132,6 +135,7 @@ public static class CityScene
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
+        CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: Autopilot);
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
         yield return 1f;

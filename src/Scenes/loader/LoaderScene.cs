@@ -37,5 +37,6 @@ public static class LoaderScene
         var loader = canvas.SceneObject.AddComponent<LoaderHandler>();
         loader.loadingBar = bar;
         loader.Percent = percent;
+        loader.Status = status;
     }
 }
