@@ -256,6 +256,8 @@ public sealed class CarCustomize : Component
         }
     }
 
+    protected override void Awake() => AdoptRecord();
+
     protected override void Start()
     {
         var car = GetComponent<VehicleController>();
@@ -289,6 +291,25 @@ public sealed class CarCustomize : Component
     }
 
     private static Platform.UI.UiColor UiWhite => Platform.UI.UiColor.White;
+
+    /// <summary>
+    /// Takes the owned car's record and saved colour from the profile as soon as the car exists. The garage goes
+    /// back to its menu in the same frame it shows a car, before the car's first frame, and its colour restore
+    /// saves: with the fresh record and the model's colour it would write over the paint the player paid for.
+    /// </summary>
+    private void AdoptRecord()
+    {
+        if (!PlayerProfile.CarCustomizationData.TryGetValue(CarID, out var record))
+        {
+            return;
+        }
+        SettedData = record;
+        if (record.HasSavedColour)
+        {
+            DefaultColor = new Color(record.BodyR, record.BodyG, record.BodyB, 1f);
+            TempColor = DefaultColor;
+        }
+    }
 
     private void Paint(Color color)
     {

@@ -295,7 +295,7 @@ public static class GarageCanvas
         UiFactory.Rect(box).Place(Bottom, new Vector2(0f, Margin), new Vector2(760f, 300f));
         var caption = UiFactory.CreateText(box.Transform, "Caption", "YOUR NAME ON THE PLATES", 30f, TextAlignment.MiddleLeft, theme.MutedText, bold: true);
         UiFactory.Rect(caption).Place(TopLeft, new Vector2(40f, -24f), new Vector2(680f, 50f));
-        var field = UiFactory.CreateInputField(box.Transform, "Name Field", "Type your name", new Vector2(680f, 90f), PlateHandler.MaxLength, theme);
+        var field = UiFactory.CreateInputField(box.Transform, "Name Field", "Type your name", new Vector2(680f, 90f), 2 * PlateHandler.MaxLength, theme);
         UiFactory.Rect(field).Place(TopLeft, new Vector2(40f, -84f), new Vector2(680f, 90f));
         menu.playerText = field.TextComponent;
         var apply = UiFactory.CreateButton(box.Transform, "Apply Name", "APPLY", new Vector2(680f, 90f), theme);
