@@ -18,10 +18,25 @@ public sealed class GarageCameraRig : Component
     /// <summary>Distance goal, metres.</summary>
     public float Distance = 6f;
 
+    /// <summary>The point the camera turns round in this view (the orbit's target glides there).</summary>
+    public System.Numerics.Vector3 Focus;
+
+    /// <summary>How fast the target glides to <see cref="Focus"/>, per second.</summary>
+    public float FocusSpeed = 3f;
+
     protected override void OnEnable() => Apply();
 
     // The orbit sets its own start values on its first frame; this view's come after them.
     protected override void Start() => Apply();
+
+    protected override void LateUpdate()
+    {
+        if (Orbit?.target is { } target)
+        {
+            float t = Math.Clamp(Time.DeltaTime * FocusSpeed, 0f, 1f);
+            target.Position = System.Numerics.Vector3.Lerp(target.Position, Focus, t);
+        }
+    }
 
     private void Apply()
     {

@@ -183,6 +183,16 @@ public sealed partial class MenuHandler
         return Math.Clamp(0.92f - 0.5f * lightness, 0.4f, 0.92f);
     }
 
+    /// <summary>Takes a wheel the car was only trying on off again, as leaving the paint panel drops unpaid paint.</summary>
+    private void RestoreWheels()
+    {
+        if (ShownCar is { } car && !car.CheckTireOwned(car.SelectedTires) && car.IsStarted)
+        {
+            car.SelectedTires = FittedWheel(car);
+            car.ApplyTires(car.SelectedTires);
+        }
+    }
+
     /// <summary>
     /// The wheel to put back after a refused purchase: the one last chosen in this visit, else the one the car came
     /// with at start. Never a wheel the car does not own.

@@ -30,6 +30,7 @@ public sealed partial class MenuHandler
         HideForLists();
         LevelChecker();
         StoredKeys.AutoStart.Raise(Engine.Prefs);
+        SelectMode?.SetActive(false);
         SelectLevel?.SetActive(true);
     }
 

@@ -278,6 +278,7 @@ public sealed partial class MenuHandler : Component
         Locked?.SetActive(false);
         PlateEdit = false;
         ShownCar?.RestoreColor();
+        RestoreWheels();
         ActivatePanelAndCamera(0);
         BackBtm?.SetActive(false);
         SetCaption(BuyButton, SelectCaption);
@@ -427,6 +428,13 @@ public sealed partial class MenuHandler : Component
         if (ShownCar?.IsCarOwned == true)
         {
             CustomizeMenu?.SetActive(true);
+        }
+        if (ShownCar is { } shown)
+        {
+            var paint = shown.SettedData.HasSavedColour
+                ? string.Format(CultureInfo.InvariantCulture, "{0:F2} {1:F2} {2:F2}", shown.SettedData.BodyR, shown.SettedData.BodyG, shown.SettedData.BodyB)
+                : "the model's own";
+            Engine.Log.Info($"Garage: {shown.CarModel} (car {shown.CarID}), paint {paint}, {PlayerProfile.PlayerCoins} coins.");
         }
     }
 

@@ -63,7 +63,7 @@ public static class GarageCanvas
         BuildLevels(root, menu, theme);
 
         var msg = UiFactory.CreateText(root, "Message", "", 54f, TextAlignment.MiddleCenter, UiColor.White, bold: true);
-        UiFactory.Rect(msg).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1400f, 80f));
+        UiFactory.Rect(msg).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1400f, 80f));
         msg.ShadowColor = theme.Shadow;
         msg.ShadowOffset = new Vector2(3f, -3f);
         msg.SceneObject.SetActive(false);
@@ -249,7 +249,7 @@ public static class GarageCanvas
         picker.IncludeAlphaChannel = false;
         var events = image.SceneObject.AddComponent<ColorPickerEvents>();
         var swatch = UiFactory.CreateImage(p, "Picked Colour", UiColor.White);
-        UiFactory.Rect(swatch).Place(Right, new Vector2(-Margin - 560f, -250f), new Vector2(100f, 100f));
+        UiFactory.Rect(swatch).Place(BottomRight, new Vector2(-Margin - 450f, Margin), new Vector2(100f, 100f));
         swatch.CornerRadius = 50f;
         swatch.OutlineWidth = 3f;
         swatch.OutlineColor = UiColor.White;
@@ -310,7 +310,7 @@ public static class GarageCanvas
     private static void BuildModes(Transform root, MenuHandler menu, UiTheme theme)
     {
         var panel = UiFactory.CreatePanel(root, "Select Mode", new Vector2(640f, 470f), theme);
-        UiFactory.Rect(panel).Place(Centre, new Vector2(0f, -20f), new Vector2(640f, 470f));
+        UiFactory.Rect(panel).Place(Right, new Vector2(-Margin, 60f), new Vector2(640f, 470f));
         Title(panel.Transform, "HOW DO YOU DRIVE?", theme, 44f, -30f);
         string[] captions = ["FREE DRIVE", "NO TRAFFIC", "RACING"];
         Action[] actions = [menu.SetModeFreeMode, menu.SetModeNoTrafficMode, menu.SetModeRacing];
@@ -330,11 +330,11 @@ public static class GarageCanvas
 
     private static void BuildLevels(Transform root, MenuHandler menu, UiTheme theme)
     {
-        var panel = UiFactory.CreatePanel(root, "Select Level", new Vector2(640f, 760f), theme);
-        UiFactory.Rect(panel).Place(Centre, new Vector2(0f, -40f), new Vector2(640f, 760f));
+        var panel = UiFactory.CreatePanel(root, "Select Level", new Vector2(640f, 640f), theme);
+        UiFactory.Rect(panel).Place(Right, new Vector2(-Margin, 60f), new Vector2(640f, 640f));
         Title(panel.Transform, "RACES", theme, 44f, -30f);
-        var list = UiFactory.CreateScrollList(panel.Transform, "Level Scroll", new Vector2(560f, 620f), theme);
-        UiFactory.Rect(list).Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(560f, 620f));
+        var list = UiFactory.CreateScrollList(panel.Transform, "Level Scroll", new Vector2(560f, 500f), theme);
+        UiFactory.Rect(list).Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(560f, 500f));
         var content = list.Content!.Transform;
         for (int i = 0; i < Levels; i++)
         {

@@ -53,7 +53,7 @@ public static class GarageScene
         GarageRoom.Build(scene);
         var camera = SceneBasics.AddMainCamera(scene, farClip: 120f, fieldOfView: 50f);
         var target = scene.CreateObject("Camera Target");
-        target.Transform.Position = CarPosition + new Vector3(0f, 0.75f, 0f);
+        target.Transform.Position = CarFocus;
         var orbit = camera.SceneObject.AddComponent<CameraOrbit>();
         orbit.target = target.Transform;
         orbit.distance = 8.2f;
@@ -145,17 +145,24 @@ public static class GarageScene
         return new UiColor(r, g, b);
     }
 
-    /// <summary>One view per panel: main, wheels, paint, tint, driver, plate (yaw and pitch in degrees, distance in metres).</summary>
+    /// <summary>The point the camera turns round by default: the car's middle, a little above the floor.</summary>
+    public static readonly Vector3 CarFocus = CarPosition + new Vector3(0f, 0.75f, 0f);
+
+    /// <summary>
+    /// One view per panel: main, wheels, paint, tint, driver, plate (yaw and pitch in degrees, distance in metres,
+    /// and how far right of the car the camera looks, metres, so that a panel on the right leaves the car in view).
+    /// The plate view looks at the front plate, the one the typed name goes on.
+    /// </summary>
     private static List<SceneObject> CameraRigs(Scene scene, CameraOrbit orbit)
     {
-        (string Name, float Yaw, float Pitch, float Distance)[] views =
+        (string Name, float Yaw, float Pitch, float Distance, float Aside)[] views =
         [
-            ("Main View", 20f, 14f, 8.2f),
-            ("Wheels View", 80f, 6f, 4.6f),
-            ("Paint View", -40f, 22f, 6.2f),
-            ("Tint View", 15f, 10f, 5.4f),
-            ("Driver View", -20f, 10f, 5.6f),
-            ("Plate View", 190f, 10f, 4.4f),
+            ("Main View", 20f, 14f, 8.2f, 0f),
+            ("Wheels View", 80f, 6f, 4.6f, 0.6f),
+            ("Paint View", 70f, 20f, 7.4f, 1.9f),
+            ("Tint View", 30f, 10f, 6.6f, 1.8f),
+            ("Driver View", -20f, 10f, 6.4f, 1.2f),
+            ("Plate View", CarYaw - 180f, 6f, 4.6f, 0f),
         ];
         var rigs = scene.CreateObject("Camera Rigs");
         var list = new List<SceneObject>(views.Length);
@@ -167,6 +174,13 @@ public static class GarageScene
             goal.Yaw = view.Yaw;
             goal.Pitch = view.Pitch;
             goal.Distance = view.Distance;
+            var right = new Vector3(MathF.Cos(view.Yaw * MathF.PI / 180f), 0f, -MathF.Sin(view.Yaw * MathF.PI / 180f));
+            goal.Focus = CarFocus + right * view.Aside;
+            if (view.Name == "Plate View")
+            {
+                var ahead = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, CarYaw, 0f));
+                goal.Focus = CarPosition + ahead * 1.6f + new Vector3(0f, 0.45f, 0f);
+            }
             rig.SetActive(list.Count == 0);
             list.Add(rig);
         }
@@ -184,8 +198,11 @@ public static class GarageScene
         particles.PlayOnAwake = false;
         particles.Duration = 0.2f;
         particles.EmissionRate = 0f;
-        particles.BurstCount = 36;
-        particles.ShapeRadius = 2f;
+        particles.BurstCount = 18;
+        particles.ShapeRadius = 1.8f;
+        particles.StartSizeMin = 0.4f;
+        particles.StartSizeMax = 0.7f;
+        particles.EndSizeMultiplier = 2.2f;
         particles.StartLifetimeMin = 0.8f;
         particles.StartLifetimeMax = 1.4f;
         particles.StartColor = new Color(0.85f, 0.87f, 0.9f, 0.55f);

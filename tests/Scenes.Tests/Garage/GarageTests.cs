@@ -147,6 +147,24 @@ public class GarageTests
     }
 
     [Fact]
+    public void Leaving_the_wheel_panel_without_buying_takes_the_tried_wheel_off_again()
+    {
+        using var garage = GarageRig.Open();
+        var catalog = WheelCatalog.Of(garage.Host.Engine)!;
+        var car = garage.Car.GetComponent<VehicleController>()!;
+        garage.Click("WHEELS Button");
+        do
+        {
+            garage.Click("Next Wheel");
+        }
+        while (!garage.Menu.Locked!.ActiveSelf);
+        Assert.NotSame(catalog[CarCatalog.Players[0].DefaultTire].Model, car.WheelModelTemplate);
+        garage.Click("Back Button");
+        Assert.Same(catalog[CarCatalog.Players[0].DefaultTire].Model, car.WheelModelTemplate);
+        Assert.Equal(MenuHandler.WelcomeCoins - CarCatalog.Players[0].Price, PlayerProfile.PlayerCoins);
+    }
+
+    [Fact]
     public void A_damaged_save_file_is_kept_aside_and_the_garage_starts_as_a_first_start()
     {
         byte[] damage = [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x42];
