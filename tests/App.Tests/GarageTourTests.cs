@@ -5,9 +5,9 @@ namespace Streetline.App.Tests;
 
 /// <summary>
 /// The whole loop from the normal start, headless: garage, city, garage again, driven by the tour script, then a
-/// second run that must show what the first one bought and painted. The profile is process-wide, so these runs
-/// are the only tests of this assembly that touch it.
+/// second run that must show what the first one bought and painted.
 /// </summary>
+[Collection(GameRunCollection.Name)]
 public class GarageTourTests
 {
     private const int StartCoins = 8000;

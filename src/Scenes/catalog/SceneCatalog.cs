@@ -1,11 +1,11 @@
-using Streetline.Scenes.Loader;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
-using Streetline.Scenes.Garage;
 using Streetline.Scenes.Drive;
+using Streetline.Scenes.Garage;
+using Streetline.Scenes.Loader;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;

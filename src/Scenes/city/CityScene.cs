@@ -9,16 +9,16 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
 using Streetline.Scenes.Drive;
+using Streetline.Scenes.Garage;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
-using Streetline.Scenes.Common;
-using Streetline.Scenes.Garage;
 
 namespace Streetline.Scenes.City;
 
@@ -118,7 +118,7 @@ public static class CityScene
         var opponents = CityOpponents.Create(scene, library);
         DriverSeat.Fit(players, library);
         yield return 0.8f;
-        while (!sounds.Wait(2))
+        while (!sounds.Wait(10))
         {
             yield return 0.8f;
         }

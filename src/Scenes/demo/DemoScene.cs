@@ -3,8 +3,8 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
-using Streetline.Scenes.Models;
 using Streetline.Scenes.Common;
+using Streetline.Scenes.Models;
 
 namespace Streetline.Scenes.Demo;
 

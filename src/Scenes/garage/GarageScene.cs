@@ -95,7 +95,7 @@ public static class GarageScene
         GarageCanvas.Build(scene, menu, Palette());
         yield return 0.8f;
 
-        while (!sounds.Wait(2))
+        while (!sounds.Wait(10))
         {
             yield return 0.8f;
         }

@@ -3,9 +3,9 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
-using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Tracks.Demo;
 
