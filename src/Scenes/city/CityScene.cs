@@ -116,6 +116,7 @@ public static class CityScene
         starter.Autopilot = Autopilot;
 
         var opponents = CityOpponents.Create(scene, library);
+        opponents.ForEach(car => PlayerCarFit.FitOpponentPlates(car));
         DriverSeat.Fit(players, library);
         yield return 0.8f;
         while (!sounds.Wait(10))

@@ -38,6 +38,17 @@ public static class PlayerCarFit
         return custom;
     }
 
+    /// <summary>Gives a computer-driven car plates with a first name on them, the name the race rankings show.</summary>
+    public static PlateHandler FitOpponentPlates(SceneObject car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var parts = car.GetComponent<CarParts>() ?? throw new ArgumentException($"{car.Name} is not a car model.", nameof(car));
+        var plates = car.GetComponent<PlateHandler>() ?? car.AddComponent<PlateHandler>();
+        plates.IsAI = true;
+        plates.Texts = [.. parts.PlateTexts];
+        return plates;
+    }
+
     /// <summary>
     /// The garage's three stat bars (speed, handling, braking, 0 to 1) for a model. They come from the catalogue's
     /// stats today; the one place to switch to measured handling figures.
