@@ -39,7 +39,7 @@ public sealed partial class MenuHandler : Component
     /// <summary>The welcome message's colour, given on the 0-to-255 scale as if it were 0 to 1, so it saturates to white.</summary>
     public static readonly UiColor WelcomeColor = new(Math.Min(59f, 1f), Math.Min(187f, 1f), Math.Min(241f, 1f), 1f);
 
-    private static MenuHandler? _instance;
+    private static readonly ProcessWideInstance<MenuHandler> s_instance = new();
 
     /// <summary>Every car of the game in garage order; each carries a <see cref="CarCustomize"/> and a vehicle controller.</summary>
     public List<SceneObject> PlayerPrefabs = [];
@@ -93,7 +93,7 @@ public sealed partial class MenuHandler : Component
     [NonSerialized] private Tween? _messageTimer;
 
     /// <summary>The live controller, or null.</summary>
-    public static MenuHandler? Instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static MenuHandler? Instance => s_instance.Live;
 
     /// <summary>Index of the car shown.</summary>
     public int CurrentCar => currentCar;
@@ -375,12 +375,11 @@ public sealed partial class MenuHandler : Component
 
     protected override void Awake()
     {
-        if (!ProcessWideClaim())
+        if (!s_instance.TryClaim(this))
         {
             Engine.Destroy(SceneObject);
             return;
         }
-        _instance = this;
         PlayerProfile.Load();
         AdsManager.Instance?.DestroyBannerAd();
     }
@@ -446,13 +445,7 @@ public sealed partial class MenuHandler : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     /// <summary>The wrap rule of the paging: the field at or past the end gives 0, below 0 the last, else <paramref name="id"/>.</summary>
     internal static int Wrap(int field, int id, int count)
@@ -471,9 +464,6 @@ public sealed partial class MenuHandler : Component
             label.Text = text;
         }
     }
-
-    private bool ProcessWideClaim() =>
-        _instance is null || ReferenceEquals(_instance, this) || _instance.IsDestroyed || !ReferenceEquals(_instance.SceneObject.Engine, Engine);
 
     /// <summary>The stored car id, or car 0 with one log line when the list has no such car.</summary>
     private int StoredCar(int id)

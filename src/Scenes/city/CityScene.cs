@@ -26,23 +26,25 @@ namespace Streetline.Scenes.City;
 /// Scene 2, the city: a street grid of built roads with crossings, blocks of buildings, a park, the player's car
 /// spawned by the coordinator and traffic on the lanes. The player drives on the keyboard (arrows or WASD, space
 /// handbrake, C camera, E engine, R reset) or the on-screen controls (<see cref="CityControls"/>) with the chase
-/// camera behind; with <see cref="Autopilot"/> a computer driver takes the player's car round a block. Music,
+/// camera behind; with the autopilot option a computer driver takes the player's car round a block. Music,
 /// effects and the cars' engines are wired by <see cref="CitySounds"/>.
 /// </summary>
 public static class CityScene
 {
     public const string Name = "city";
 
-    /// <summary>Lets a computer driver drive the player's car; set by the host before the scene loads.</summary>
-    public static bool Autopilot { get; set; }
+    public static ISceneBuilder Builder => BuilderFor(autopilot: false);
 
-    /// <summary>The city built a step a frame behind the loader's bar.</summary>
-    public static ISceneBuilder Builder => new StepSceneBuilder(BuildSteps);
+    /// <summary>
+    /// The city built a step a frame behind the loader's bar; with <paramref name="autopilot"/> a computer driver
+    /// drives the player's car.
+    /// </summary>
+    public static ISceneBuilder BuilderFor(bool autopilot) => new StepSceneBuilder(scene => BuildSteps(scene, autopilot));
 
     /// <summary>Builds the whole city at once.</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, bool autopilot = false)
     {
-        foreach (var _ in BuildSteps(scene))
+        foreach (var _ in BuildSteps(scene, autopilot))
         {
         }
     }
@@ -51,7 +53,7 @@ public static class CityScene
     /// Builds the city in steps, yielding its progress (0 to 1) after each; the sounds are synthesised on worker
     /// threads meanwhile and joined before the scene needs them.
     /// </summary>
-    public static IEnumerable<float> BuildSteps(Scene scene)
+    public static IEnumerable<float> BuildSteps(Scene scene, bool autopilot = false)
     {
         var sounds = CitySounds.Prepare();
         var engine = scene.Engine;
@@ -113,7 +115,7 @@ public static class CityScene
         scene.CreateObject("Drive Keys").AddComponent<DriveKeys>();
         var starter = scene.CreateObject("City Starter").AddComponent<CityStarter>();
         starter.Route = route;
-        starter.Autopilot = Autopilot;
+        starter.Autopilot = autopilot;
 
         var opponents = CityOpponents.Create(scene, library);
         opponents.ForEach(car => PlayerCarFit.FitOpponentPlates(car));
@@ -136,7 +138,7 @@ public static class CityScene
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
-        CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: Autopilot);
+        CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: autopilot);
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
         yield return 1f;
