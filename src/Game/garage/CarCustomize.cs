@@ -129,7 +129,10 @@ public sealed class CarCustomize : Component
         }
     }
 
-    /// <summary>Fits wheel <paramref name="TireID"/> of the scene's wheel catalogue; an id it has not falls back to the first.</summary>
+    /// <summary>
+    /// Fits wheel <paramref name="TireID"/> of the scene's wheel catalogue, sized to the car's tyres; an id the
+    /// catalogue has not falls back to the first.
+    /// </summary>
     public void ApplyTires(int TireID)
     {
         var catalog = WheelCatalog.Of(Engine);
@@ -142,7 +145,19 @@ public sealed class CarCustomize : Component
             Engine.Log.Warning($"There is no wheel {TireID}; {CarModel} gets wheel 0.");
             TireID = 0;
         }
-        car.ChangeWheels(catalog[TireID], applyRadius: true);
+        // The tyres keep the car's own radius, which its handling is tuned for; the wheel model is scaled to it.
+        var entry = catalog[TireID];
+        car.ChangeWheels(entry, applyRadius: false);
+        if (entry.Radius > 0f)
+        {
+            foreach (var wheel in car.Wheels)
+            {
+                if (wheel.ModelTransform is { } model)
+                {
+                    model.LocalScale = new System.Numerics.Vector3(wheel.Radius / entry.Radius);
+                }
+            }
+        }
     }
 
     public void BuyDefTires()
