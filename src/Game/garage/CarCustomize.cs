@@ -76,9 +76,11 @@ public sealed class CarCustomize : Component
     [NonSerialized] public PlayerProfile.CarCustomization SettedData = new();
 
     /// <summary>Wheel id being tried or bought in the garage.</summary>
+    [field: NonSerialized]
     public int SelectedTires { get; set; }
 
     /// <summary>Wheel id last selected or bought in this garage visit.</summary>
+    [field: NonSerialized]
     public int LastTires { get; set; }
 
     public bool IsCarOwned => PlayerProfile.CarCustomizationData.ContainsKey(CarID);
