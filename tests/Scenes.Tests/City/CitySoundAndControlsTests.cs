@@ -22,6 +22,8 @@ public sealed class CitySoundAndControlsTests
     {
         var host = new HeadlessHost(frameTime: 0.02f);
         SceneCatalog.RegisterAll(host.Engine.Scenes);
+        // As after a restart: no intro, so the car drives (and sounds) at once.
+        host.Engine.Prefs.SetInt("IsRestart", 0);
         before?.Invoke(host.Engine);
         host.Engine.Scenes.LoadScene(SceneCatalog.City);
         host.Run(2);
