@@ -27,6 +27,11 @@ public sealed class CitySoundAndControlsTests
         before?.Invoke(host.Engine);
         host.Engine.Scenes.LoadScene(SceneCatalog.City);
         host.Run(2);
+        // The restart's fade covers the screen (and takes the pointer) until it has cleared.
+        for (int i = 0; i < 600 && Game.Ui.CanvasHandler.Instance?.Transition is { SceneObject.ActiveSelf: true }; i++)
+        {
+            host.Run(1);
+        }
         return host;
     }
 
