@@ -32,7 +32,7 @@ public sealed class PoliceChase : Component
     /// <summary>Seconds the player must stay beyond <see cref="GiveUpDistance"/>.</summary>
     public float GiveUpSeconds = 4f;
 
-    /// <summary>A chaser that moves less than <see cref="StuckDistance"/> metres in this many seconds is stuck.</summary>
+    /// <summary>A chaser that wants to drive but moves less than <see cref="StuckDistance"/> metres in this many seconds is stuck.</summary>
     public float StuckSeconds = 8f;
 
     public float StuckDistance = 3f;
@@ -76,6 +76,12 @@ public sealed class PoliceChase : Component
         {
             GiveUp("the chase car fell out of the world");
             return;
+        }
+        // Only a chaser that wants to move can be stuck: one that has boxed in a standing player waits on purpose.
+        if (_driver.TargetSpeed <= 3f)
+        {
+            _stuckTime = 0f;
+            _stuckFrom = position;
         }
         _stuckTime += dt;
         if (_stuckTime >= StuckSeconds)

@@ -8,9 +8,9 @@ namespace Streetline.Platform.Vehicles;
 
 /// <summary>
 /// Chases along the streets: plans the shortest chain of lanes from the chaser's lane to the target's (in the lanes'
-/// driving directions, as traffic drives them) every <see cref="ReplanSeconds"/>, steers along it at the speed its
-/// bends allow, pulls out to pass slower cars in its way, and once close behind the target goes for a point just
-/// ahead of it, to cut in front and box it in. Distances in metres, speeds in m/s. The graph is the engine's
+/// driving directions, as traffic drives them) every <see cref="ReplanSeconds"/> and steers along it at the speed its
+/// bends allow; a target near and in plain sight it drives at directly, and once close it goes for a point just
+/// ahead of the target, to cut in front and box it in. It pulls out into a free lane to pass slower cars. Distances in metres, speeds in m/s. The graph is the engine's
 /// navigation graph; without one the chaser heads straight for the target.
 /// </summary>
 public sealed class LaneChase : Component, IChasePlanner
@@ -18,8 +18,11 @@ public sealed class LaneChase : Component, IChasePlanner
     /// <summary>Seconds between two plans of the lane path.</summary>
     public float ReplanSeconds = 0.5f;
 
-    /// <summary>Within this distance along the road the chaser goes for the target itself.</summary>
+    /// <summary>Within this distance, with the target in sight, the chaser goes for the box-in point.</summary>
     public float CloseRange = 35f;
+
+    /// <summary>Within this distance, with nothing standing between them, the chaser drives straight at the target.</summary>
+    public float SightRange = 70f;
 
     /// <summary>How far ahead of the target, and to which side of its heading, the box-in point stands.</summary>
     public float BoxAhead = 7f, BoxSide = 1.5f;
@@ -34,6 +37,7 @@ public sealed class LaneChase : Component, IChasePlanner
     [NonSerialized] private readonly List<Vector3> _path = [];
     [NonSerialized] private float _replan;
     [NonSerialized] private int _cursor;
+    [NonSerialized] private bool _inSight;
 
     /// <summary>The planned path: the chaser's position at the last plan, the lane ends on the way, the target.</summary>
     public IReadOnlyList<Vector3> Path => _path;
@@ -65,14 +69,19 @@ public sealed class LaneChase : Component, IChasePlanner
         _path[^1] = targetPosition;
         AdvanceCursor(position);
 
-        float along = RemainingLength(position);
-        if (along < CloseRange)
+        float straight = Vector3.Distance(position, targetPosition);
+        if (_inSight && straight < CloseRange)
         {
             return BoxIn(car, target, targetVelocity, top);
         }
+        if (_inSight)
+        {
+            // Lanes lead the long way round where a turn was missed; a target in plain sight is driven at directly.
+            return (Overtake(car, graph, targetPosition), top);
+        }
         float speed = car.Body.Velocity.Length();
         var aim = PointAhead(position, driver.LookAhead + speed * driver.LookAheadTime);
-        aim = Overtake(car, aim);
+        aim = Overtake(car, graph, aim);
         return (aim, MathF.Min(top, BendSpeed(position)));
     }
 
@@ -82,6 +91,7 @@ public sealed class LaneChase : Component, IChasePlanner
         _path.Clear();
         _cursor = 0;
         var position = car.Transform.Position;
+        _inSight = InSight(car, target);
         _path.Add(position);
         var heading = targetVelocity.LengthSquared() > 4f ? targetVelocity : target.Forward;
         if (!FindLane(graph, position, car.Transform.Forward, out var from) || !FindLane(graph, target.Position, heading, out var to))
@@ -99,6 +109,30 @@ public sealed class LaneChase : Component, IChasePlanner
             }
         }
         _path.Add(target.Position);
+    }
+
+    /// <summary>The target is near and no wall or building stands between the two (other cars do not count).</summary>
+    private bool InSight(VehicleController car, Transform target)
+    {
+        var from = car.Transform.Position + Vector3.UnitY;
+        var to = target.Position + Vector3.UnitY;
+        float distance = Vector3.Distance(from, to);
+        if (distance > SightRange)
+        {
+            return false;
+        }
+        if (distance < 1f)
+        {
+            return true;
+        }
+        foreach (var hit in Engine.Physics.RaycastAll(from, to - from, distance, triggers: QueryTriggers.Ignore))
+        {
+            if (hit.RigidBody is null)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool FindLane(LaneGraph graph, Vector3 position, Vector3 direction, out GraphPoint point) =>
@@ -119,16 +153,6 @@ public sealed class LaneChase : Component, IChasePlanner
             }
             _cursor++;
         }
-    }
-
-    private float RemainingLength(Vector3 position)
-    {
-        float length = Vector3.Distance(position, _path[Math.Min(_cursor + 1, _path.Count - 1)]);
-        for (int i = _cursor + 1; i < _path.Count - 1; i++)
-        {
-            length += Vector3.Distance(_path[i], _path[i + 1]);
-        }
-        return length;
     }
 
     private Vector3 PointAhead(Vector3 position, float distance)
@@ -174,8 +198,11 @@ public sealed class LaneChase : Component, IChasePlanner
         return MathF.Max(speed, 6f);
     }
 
-    /// <summary>A slower car straight ahead: aim a lane's width to the left of it, where oncoming traffic drives.</summary>
-    private Vector3 Overtake(VehicleController car, Vector3 aim)
+    /// <summary>
+    /// A slower car straight ahead: aim a lane's width to the side of it, on whichever side a lane runs (the oncoming
+    /// lane of a street, the other lane of an avenue), left first.
+    /// </summary>
+    private Vector3 Overtake(VehicleController car, LaneGraph graph, Vector3 aim)
     {
         float clear = DrivingLine.ClearanceAhead(car, 28f, 0f, out var other);
         if (other is null || !float.IsFinite(clear))
@@ -188,7 +215,15 @@ public sealed class LaneChase : Component, IChasePlanner
         {
             return aim;
         }
-        return aim - car.Transform.Right * PassOffset;
+        var side = car.Transform.Right * PassOffset;
+        foreach (var candidate in (ReadOnlySpan<Vector3>)[aim - side, aim + side])
+        {
+            if (graph.TryFindNearest(candidate, NavigationSystem.AllAreas, out var lane) && lane.Distance <= graph.Lanes[lane.Lane].Width * 0.5f)
+            {
+                return candidate;
+            }
+        }
+        return aim;
     }
 
     /// <summary>Close behind: go for a point just ahead of the target on the side the chaser comes from, and hold its speed once there.</summary>

@@ -32,8 +32,8 @@ public static class CityFreeRoamPanels
         var effect = UiFactory.CreateFill(root, "Police Effect");
         effect.SceneObject.AddComponent<TransparencyGroup>().BlocksRaycasts = false;
         var lights = effect.SceneObject.AddComponent<PoliceLightEffect>();
-        lights.Red = Edge(effect.Transform, "Red", new UiColor(1f, 0.08f, 0.08f, 0f), left: true);
-        lights.Blue = Edge(effect.Transform, "Blue", new UiColor(0.12f, 0.3f, 1f, 0f), left: false);
+        Glow(effect.Transform, "Red", new UiColor(1f, 0.08f, 0.08f), left: true, lights.Red);
+        Glow(effect.Transform, "Blue", new UiColor(0.12f, 0.3f, 1f), left: false, lights.Blue);
         effect.SceneObject.SetActive(false);
         handler.PoliceEffect = effect.SceneObject;
 
@@ -109,18 +109,25 @@ public static class CityFreeRoamPanels
         return label;
     }
 
-    /// <summary>A glow along the left or right edge of the screen.</summary>
-    private static Image Edge(Transform parent, string name, UiColor color, bool left)
+    /// <summary>
+    /// A glow along the left or right edge of the screen: strips 50 units wide, each fainter towards the middle;
+    /// the opacity each is built with is its share of the glow.
+    /// </summary>
+    private static void Glow(Transform parent, string name, UiColor color, bool left, List<Image> strips)
     {
-        var image = UiFactory.CreateImage(parent, name, color);
-        image.RaycastTarget = false;
-        var rect = UiFactory.Rect(image);
-        rect.AnchorMin = new Vector2(left ? 0f : 1f, 0f);
-        rect.AnchorMax = new Vector2(left ? 0f : 1f, 1f);
-        rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
-        rect.SizeDelta = new Vector2(150f, 0f);
-        rect.AnchoredPosition = Vector2.Zero;
-        return image;
+        float[] shares = [1f, 0.6f, 0.35f, 0.15f];
+        for (int i = 0; i < shares.Length; i++)
+        {
+            var image = UiFactory.CreateImage(parent, $"{name} {i}", color with { A = shares[i] });
+            image.RaycastTarget = false;
+            var rect = UiFactory.Rect(image);
+            rect.AnchorMin = new Vector2(left ? 0f : 1f, 0f);
+            rect.AnchorMax = new Vector2(left ? 0f : 1f, 1f);
+            rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
+            rect.SizeDelta = new Vector2(50f, 0f);
+            rect.AnchoredPosition = new Vector2((left ? 1f : -1f) * 50f * i, 0f);
+            strips.Add(image);
+        }
     }
 
     /// <summary>The quieter look of a panel's second button.</summary>

@@ -12,7 +12,7 @@ namespace Streetline.Scenes.City;
 /// <summary>
 /// The free-roam props of the city: the speed camera (a pole, a head with its lens and flash, a sign with the
 /// target and the reward), the money pickup (a spinning gold coin under a beam of light seen from afar) and the
-/// garage entry's marker (a glowing ring on the ground and a sign). Low-poly; one set of meshes and materials is
+/// garage entry's marker (a glowing ring on the ground and a caption). Low-poly; one set of meshes and materials is
 /// shared by every copy of a prop.
 /// </summary>
 public sealed class CityFreeRoamProps
@@ -26,8 +26,8 @@ public sealed class CityFreeRoamProps
     /// <summary>Radius within which a prop wakes its per-frame work (turning, spinning), metres.</summary>
     public const float NearRadius = 90f;
 
-    private readonly Mesh _pole, _head, _lens, _board, _coin, _beam, _ring, _plate;
-    private readonly Material _metal, _dark, _signFace, _signRim, _flash, _gold, _beamGlow, _ringGlow, _plateFace;
+    private readonly Mesh _pole, _head, _lens, _board, _coin, _beam, _ring;
+    private readonly Material _metal, _dark, _signFace, _signRim, _flash, _gold, _goldInner, _beamGlow, _ringGlow;
 
     public CityFreeRoamProps()
     {
@@ -50,6 +50,7 @@ public sealed class CityFreeRoamProps
 
         var coin = new MeshBuilder();
         coin.AddCylinder(Vector3.Zero, Vector3.UnitZ, 1f, 0.2f, segments: 18);
+        coin.SubMesh = 1;
         coin.AddCylinder(Vector3.Zero, Vector3.UnitZ, 0.72f, 0.26f, segments: 18);
         _coin = coin.ToMesh("Coin");
         var beam = new MeshBuilder();
@@ -65,9 +66,6 @@ public sealed class CityFreeRoamProps
             ring.AddQuad(P(a0, 3.2f), P(a1, 3.2f), P(a1, 3.8f), P(a0, 3.8f), Vector3.UnitY);
         }
         _ring = ring.ToMesh("Garage ring");
-        var plate = new MeshBuilder();
-        plate.AddBox(Vector3.Zero, new Vector3(3.4f, 1.1f, 0.08f));
-        _plate = plate.ToMesh("Garage sign");
 
         _metal = new Material("Camera pole") { Color = new Color(0.55f, 0.57f, 0.6f), Smoothness = 0.5f };
         _dark = new Material("Camera body") { Color = new Color(0.12f, 0.13f, 0.15f), Smoothness = 0.6f };
@@ -75,9 +73,9 @@ public sealed class CityFreeRoamProps
         _signRim = new Material("Camera sign rim") { Color = new Color(0.85f, 0.08f, 0.06f), Smoothness = 0.3f, EmissionColor = new Color(0.25f, 0.02f, 0.02f) };
         _flash = new Material("Camera flash") { Color = new Color(1f, 1f, 1f), EmissionColor = new Color(3f, 3f, 3f), Unlit = true };
         _gold = new Material("Coin") { Color = new Color(1f, 0.78f, 0.15f), Smoothness = 0.85f, EmissionColor = new Color(0.75f, 0.5f, 0.05f) };
+        _goldInner = new Material("Coin face") { Color = new Color(0.92f, 0.62f, 0.08f), Smoothness = 0.7f, EmissionColor = new Color(0.55f, 0.33f, 0.02f) };
         _beamGlow = new Material("Coin beam") { Color = new Color(1f, 0.82f, 0.2f, 0.22f), RenderMode = RenderMode.Additive, Unlit = true, DoubleSided = true };
         _ringGlow = new Material("Garage ring") { Color = new Color(0.23f, 0.73f, 0.95f), EmissionColor = new Color(0.2f, 0.65f, 0.95f), Unlit = true };
-        _plateFace = new Material("Garage sign") { Color = new Color(0.07f, 0.09f, 0.13f), Smoothness = 0.3f, EmissionColor = new Color(0.03f, 0.05f, 0.08f) };
     }
 
     /// <summary>
@@ -105,11 +103,11 @@ public sealed class CityFreeRoamProps
         var sign = Part(scene, turning.Transform, "Sign", _board, _signRim, new Vector3(0f, -1.9f, 0.1f));
         sign.Transform.LocalScale = new Vector3(1.5f);
         Part(scene, sign.Transform, "Face", _board, _signFace, new Vector3(0f, 0f, 0.035f)).Transform.LocalScale = new Vector3(0.9f, 0.86f, 1f);
-        Text(scene, sign.Transform, "Caption", "SPEED CAMERA", new Vector3(0f, 0.52f, 0.08f), 0.1f, new Color(0.1f, 0.1f, 0.12f));
-        var target = Text(scene, sign.Transform, "Target", "", new Vector3(-0.05f, 0.08f, 0.08f), 0.34f, new Color(0.85f, 0.08f, 0.06f));
-        Text(scene, sign.Transform, "Unit", "km/h", new Vector3(0.7f, -0.02f, 0.08f), 0.08f, new Color(0.1f, 0.1f, 0.12f));
-        var rewards = Text(scene, sign.Transform, "Reward", "", new Vector3(0.12f, -0.47f, 0.08f), 0.13f, new Color(0.75f, 0.5f, 0.02f));
-        Text(scene, sign.Transform, "Coins", "$", new Vector3(-0.62f, -0.47f, 0.08f), 0.13f, new Color(0.75f, 0.5f, 0.02f));
+        Text(scene, sign.Transform, "Caption", "SPEED CAMERA", new Vector3(0f, 0.52f, 0.08f), 0.12f, new Color(0.1f, 0.1f, 0.12f));
+        var target = Text(scene, sign.Transform, "Target", "", new Vector3(-0.1f, 0.08f, 0.08f), 0.4f, new Color(0.85f, 0.08f, 0.06f));
+        Text(scene, sign.Transform, "Unit", "km/h", new Vector3(0.68f, -0.04f, 0.08f), 0.1f, new Color(0.1f, 0.1f, 0.12f));
+        var rewards = Text(scene, sign.Transform, "Reward", "", new Vector3(0.1f, -0.48f, 0.08f), 0.17f, new Color(0.7f, 0.45f, 0f));
+        Text(scene, sign.Transform, "Coins", "$", new Vector3(-0.66f, -0.48f, 0.08f), 0.17f, new Color(0.7f, 0.45f, 0f));
 
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
@@ -138,9 +136,10 @@ public sealed class CityFreeRoamProps
         root.AddComponent<MoneyPointCollision>();
         var face = root.AddComponent<FacePlayer>();
         var coin = Part(scene, root.Transform, "Coin", _coin, _gold, new Vector3(0f, 1.6f, 0f));
+        coin.GetComponent<MeshRenderer>()!.SharedMaterials = [_gold, _goldInner];
         var spin = coin.AddComponent<Spinner>();
-        Text(scene, coin.Transform, "Mark Front", "$", new Vector3(0f, 0f, -0.14f), 0.2f, new Color(0.55f, 0.33f, 0f), back: false);
-        Text(scene, coin.Transform, "Mark Back", "$", new Vector3(0f, 0f, 0.14f), 0.2f, new Color(0.55f, 0.33f, 0f));
+        Text(scene, coin.Transform, "Mark Front", "$", new Vector3(0f, 0f, -0.14f), 0.24f, new Color(1f, 0.95f, 0.6f), back: false);
+        Text(scene, coin.Transform, "Mark Back", "$", new Vector3(0f, 0f, 0.14f), 0.24f, new Color(1f, 0.95f, 0.6f));
         var light = coin.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(1f, 0.8f, 0.3f);
@@ -151,15 +150,17 @@ public sealed class CityFreeRoamProps
         return root;
     }
 
-    /// <summary>The garage entry's marker under <paramref name="point"/>: a glowing ring on the ground and a sign that faces the car.</summary>
+    /// <summary>
+    /// The garage entry's marker under <paramref name="point"/>: a glowing ring on the ground and a caption over it
+    /// that faces the car (the garage itself carries its name over the door).
+    /// </summary>
     public void GarageMarker(Scene scene, Transform point)
     {
         Part(scene, point, "Ring", _ring, _ringGlow, Vector3.Zero);
         var sign = scene.CreateObject("Sign", point);
-        sign.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        sign.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
         var face = sign.AddComponent<FacePlayer>();
-        Part(scene, sign.Transform, "Plate", _plate, _plateFace, Vector3.Zero);
-        Text(scene, sign.Transform, "Caption", "GARAGE", new Vector3(0f, 0.05f, 0.06f), 0.3f, new Color(0.35f, 0.82f, 1f));
+        Text(scene, sign.Transform, "Caption", "DRIVE IN", Vector3.Zero, 0.22f, new Color(0.35f, 0.85f, 1f));
         Near(scene, point, face);
     }
 

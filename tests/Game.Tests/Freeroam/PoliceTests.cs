@@ -13,11 +13,15 @@ namespace Streetline.Game.Tests.Freeroam;
 public sealed class PoliceTests
 {
     /// <summary>A police car standing on the centre line at z = 60, with a chase car template behind it.</summary>
-    private static FreeRoamRig PoliceRig() => new(scene =>
+    private static FreeRoamRig PoliceRig(bool waiting = false) => new(scene =>
     {
         var chase = VehicleBuilder.CreateCar(scene, "Chase Template", Vector3.Zero, Quaternion.Identity, template: true).SceneObject;
         chase.AddComponent<AiDriver>().DetectionRadius = 400f;
         chase.AddComponent<PoliceChase>();
+        if (waiting)
+        {
+            chase.AddComponent<Waiting>();
+        }
         var police = VehicleBuilder.CreateCar(scene, "Police", new Vector3(0f, 0.05f, 60f), Quaternion.Identity);
         police.SceneObject.AddComponent<PoliceHandler>().ChaseCarPrefab = chase;
     });
@@ -115,5 +119,22 @@ public sealed class PoliceTests
         Assert.Equal(reason, chase.GetComponent<PoliceChase>()?.GiveUpReason ?? reason);
         Assert.Contains($"Police chase given up: {reason}", rig.Host.Memory.Messages(LogLevel.Info));
         Assert.Equal(PoliceChase.EscapeReward, Profile.PlayerCoins);
+    }
+
+    [Fact]
+    public void A_chase_car_that_waits_beside_a_standing_player_is_not_stuck()
+    {
+        using var rig = PoliceRig(waiting: true);
+        var chase = Ram(rig);
+        Hold(chase);
+        rig.Host.RunSeconds(12f);
+        Assert.False(chase.IsDestroyed);
+        Assert.Equal(0, Profile.PlayerCoins);
+    }
+
+    /// <summary>A chase planner that has boxed its target in: it wants to stand still.</summary>
+    private sealed class Waiting : Component, IChasePlanner
+    {
+        public (Vector3 Aim, float Speed) Plan(AiDriver driver, Transform target, float dt) => (target.Position, 0f);
     }
 }
