@@ -1,7 +1,9 @@
 using System.Numerics;
 using Streetline.Game.Flow;
 using Streetline.Game.Freeroam;
+using Streetline.Game.Services;
 using Streetline.Game.Tests.Support;
+using Streetline.Platform.Ads;
 using Streetline.Platform.Core;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Physics;
@@ -18,8 +20,13 @@ public sealed class MoneyPointsTests
     private static readonly int[] Rewards = [100, 200, 300];
 
     /// <summary>Three money points at z = 50, 150 and 250 on the centre line, a pickup template and the coordinator's half of the offer.</summary>
-    private static FreeRoamRig MoneyRig(int? storedPrize = null) => new(scene =>
+    private static FreeRoamRig MoneyRig(int? storedPrize = null, bool ads = false) => new(scene =>
     {
+        if (ads)
+        {
+            AdService.Install(scene.Engine, new AdSettings { InitializationSeconds = 0f, LoadSeconds = 0.5f });
+            scene.CreateObject("Ads").AddComponent<AdsManager>();
+        }
         if (storedPrize is int prize)
         {
             StoredKeys.CurrentPrize.Set(scene.Engine.Prefs, prize);
@@ -74,6 +81,23 @@ public sealed class MoneyPointsTests
         Assert.False(rig.Canvas.MoneyCanvas!.ActiveSelf);
         Assert.Equal(0, Profile.PlayerCoins);
         Assert.Equal(0, StoredKeys.CurrentPrize.Get(rig.Engine.Prefs));
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_pays_the_offer_and_moves_the_pickup_on()
+    {
+        using var rig = MoneyRig(ads: true);
+        rig.Host.RunSeconds(1f);
+        rig.Drive(40f, 30f);
+        Assert.True(rig.Host.RunUntil(() => rig.Canvas.MoneyCanvas!.ActiveSelf, 200));
+        rig.Stop();
+        GameObserver.Instance!.GetFreeMoneyNow();
+        Assert.False(rig.Canvas.MoneyCanvas!.ActiveSelf);
+        rig.Host.RunSeconds(10.5f);
+        Assert.Equal(100, Profile.PlayerCoins);
+        Assert.Equal(2.5f, Profile.GameProgress);
+        Assert.Equal(1, StoredKeys.CurrentPrize.Get(rig.Engine.Prefs));
+        Assert.Equal(new Vector3(0f, 0f, 150f), Points(rig).tempGO!.Transform.Position);
     }
 
     [Fact]
