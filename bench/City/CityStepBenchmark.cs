@@ -39,8 +39,7 @@ public class CityStepBenchmark
     public void Load()
     {
         _host = new HeadlessHost(frameTime: 0.01f);
-        SceneCatalog.RegisterAll(_host.Engine.Scenes);
-        CityScene.Autopilot = true;
+        SceneCatalog.RegisterAll(_host.Engine.Scenes, new SceneOptions { Autopilot = true });
         _host.Engine.Scenes.LoadScene(SceneCatalog.City);
         _host.Run(2);
         var traffic = _host.Engine.FindObjectOfType<TrafficSystem>()!;
@@ -84,7 +83,6 @@ public class CityStepBenchmark
     [GlobalCleanup]
     public void Unload()
     {
-        CityScene.Autopilot = false;
         _host.Dispose();
     }
 

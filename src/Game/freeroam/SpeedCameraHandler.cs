@@ -1,6 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Streetline.Game.Flow;
-using Streetline.Game.Services;
 using Streetline.Game.Ui;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
@@ -17,8 +17,8 @@ namespace Streetline.Game.Freeroam;
 /// </summary>
 public sealed class SpeedCameraHandler : Component
 {
-    private static readonly Dictionary<string, SpeedCameraHandler> s_kept = new(StringComparer.Ordinal);
-    private static SpeedCameraHandler? s_first;
+    private static readonly ConcurrentDictionary<string, ProcessWideInstance<SpeedCameraHandler>> s_kept = new(StringComparer.Ordinal);
+    private static readonly ProcessWideInstance<SpeedCameraHandler> s_first = new();
 
     /// <summary>The stored level as last read.</summary>
     public int currentLevel;
@@ -37,11 +37,10 @@ public sealed class SpeedCameraHandler : Component
     [NonSerialized] private int _reportedLevel = int.MinValue;
 
     /// <summary>The first camera the process kept, or null.</summary>
-    public static SpeedCameraHandler? Instance => s_first is { IsDestroyed: false } live ? live : null;
+    public static SpeedCameraHandler? Instance => s_first.Live;
 
     /// <summary>The kept camera of a place (the name of the camera's object), or null.</summary>
-    public static SpeedCameraHandler? KeptAt(string place) =>
-        s_kept.TryGetValue(place, out var kept) && !kept.IsDestroyed ? kept : null;
+    public static SpeedCameraHandler? KeptAt(string place) => s_kept.TryGetValue(place, out var kept) ? kept.Live : null;
 
     /// <summary>The camera has run through its table and is switched off.</summary>
     public bool IsRetired => _retired;
@@ -112,20 +111,16 @@ public sealed class SpeedCameraHandler : Component
 
     protected override void Awake()
     {
-        string place = SceneObject.Name;
-        var kept = KeptAt(place);
-        if (!ProcessWide.MayClaim(kept, this))
+        var slot = s_kept.GetOrAdd(SceneObject.Name, static _ => new ProcessWideInstance<SpeedCameraHandler>());
+        var kept = slot.Live;
+        if (!slot.TryClaim(this))
         {
             // A later load of the city: the camera kept from the first one stands here instead.
-            kept!.AppearIn(SceneObject.Scene);
+            kept?.AppearIn(SceneObject.Scene);
             Engine.Destroy(SceneObject);
             return;
         }
-        s_kept[place] = this;
-        if (ProcessWide.MayClaim(s_first, this))
-        {
-            s_first = this;
-        }
+        s_first.TryClaim(this);
         _wantedIn = SceneObject.Scene;
         Engine.DontDestroyOnLoad(SceneObject);
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
@@ -162,14 +157,11 @@ public sealed class SpeedCameraHandler : Component
         {
             Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         }
-        if (s_kept.TryGetValue(SceneObject.Name, out var kept) && ReferenceEquals(kept, this))
+        if (s_kept.TryGetValue(SceneObject.Name, out var slot))
         {
-            s_kept.Remove(SceneObject.Name);
+            slot.Release(this);
         }
-        if (ReferenceEquals(s_first, this))
-        {
-            s_first = null;
-        }
+        s_first.Release(this);
     }
 
     /// <summary>The stored level, kept within what the game writes: 0 up to the number of targets (all passed).</summary>
