@@ -72,8 +72,8 @@ public sealed class CityFreeRoamProps
         _signFace = new Material("Camera sign") { Color = new Color(0.96f, 0.96f, 0.94f), Smoothness = 0.2f, EmissionColor = new Color(0.18f, 0.18f, 0.17f) };
         _signRim = new Material("Camera sign rim") { Color = new Color(0.85f, 0.08f, 0.06f), Smoothness = 0.3f, EmissionColor = new Color(0.25f, 0.02f, 0.02f) };
         _flash = new Material("Camera flash") { Color = new Color(1f, 1f, 1f), EmissionColor = new Color(3f, 3f, 3f), Unlit = true };
-        _gold = new Material("Coin") { Color = new Color(1f, 0.78f, 0.15f), Smoothness = 0.85f, EmissionColor = new Color(0.75f, 0.5f, 0.05f) };
-        _goldInner = new Material("Coin face") { Color = new Color(0.92f, 0.62f, 0.08f), Smoothness = 0.7f, EmissionColor = new Color(0.55f, 0.33f, 0.02f) };
+        _gold = new Material("Coin") { Color = new Color(1f, 0.78f, 0.15f), Smoothness = 0.85f, EmissionColor = new Color(0.45f, 0.3f, 0.03f) };
+        _goldInner = new Material("Coin face") { Color = new Color(0.85f, 0.55f, 0.05f), Smoothness = 0.7f, EmissionColor = new Color(0.25f, 0.14f, 0.01f) };
         _beamGlow = new Material("Coin beam") { Color = new Color(1f, 0.82f, 0.2f, 0.22f), RenderMode = RenderMode.Additive, Unlit = true, DoubleSided = true };
         _ringGlow = new Material("Garage ring") { Color = new Color(0.23f, 0.73f, 0.95f), EmissionColor = new Color(0.2f, 0.65f, 0.95f), Unlit = true };
     }
@@ -160,7 +160,7 @@ public sealed class CityFreeRoamProps
         var sign = scene.CreateObject("Sign", point);
         sign.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
         var face = sign.AddComponent<FacePlayer>();
-        Text(scene, sign.Transform, "Caption", "DRIVE IN", Vector3.Zero, 0.22f, new Color(0.35f, 0.85f, 1f));
+        Text(scene, sign.Transform, "Caption", "DRIVE IN", Vector3.Zero, 0.5f, new Color(0.35f, 0.85f, 1f));
         Near(scene, point, face);
     }
 
