@@ -43,6 +43,13 @@ public sealed class NearZone : Component
         }
     }
 
+    /// <summary>Forgets who was inside (a scene change takes the player's car away without a way out) and sleeps.</summary>
+    public void Clear()
+    {
+        _inside = 0;
+        SetTargets(false);
+    }
+
     private void SetTargets(bool on)
     {
         foreach (var target in Targets)

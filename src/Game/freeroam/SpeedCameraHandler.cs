@@ -208,6 +208,7 @@ public sealed class SpeedCameraHandler : Component
         }
         // Shown only in a city that has this camera's place; elsewhere (the garage) it waits out of sight.
         bool wanted = ReferenceEquals(_wantedIn, scene);
+        GetComponentInChildren<NearZone>(includeInactive: true)?.Clear();
         if (wanted)
         {
             _retired = false;
