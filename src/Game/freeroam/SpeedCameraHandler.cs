@@ -169,7 +169,8 @@ public sealed class SpeedCameraHandler : Component
     {
         int stored = StoredKeys.CameraLevel.Get(Engine.Prefs);
         int level = Math.Clamp(stored, 0, SpeedTarget.Length);
-        if (level != stored && stored != _reportedLevel)
+        // Every camera reads the shared level; the first one alone reports a bad value.
+        if (level != stored && stored != _reportedLevel && s_first.Holds(this))
         {
             _reportedLevel = stored;
             Engine.Log.Warning($"Stored CameraLevel {stored} is outside 0 to {SpeedTarget.Length}; {level} is used.");

@@ -13,7 +13,7 @@ public sealed class SpeedCameraTests
     private static readonly int[] Targets = [60, 80, 100];
 
     /// <summary>A rig with one camera 60 m north of the car, paying 250 coins, on the table 60, 80, 100.</summary>
-    private static (FreeRoamRig Rig, SpeedCamera Camera) CameraRig(int? storedLevel = null)
+    private static (FreeRoamRig Rig, SpeedCamera Camera) CameraRig(int? storedLevel = null, int others = 0)
     {
         SpeedCamera? camera = null;
         var rig = new FreeRoamRig(scene =>
@@ -23,6 +23,10 @@ public sealed class SpeedCameraTests
                 StoredKeys.CameraLevel.Set(scene.Engine.Prefs, level);
             }
             camera = FreeRoamRig.AddCamera(scene, "Speed Camera 0", 60f, Targets, 250);
+            for (int i = 1; i <= others; i++)
+            {
+                FreeRoamRig.AddCamera(scene, $"Speed Camera {i}", 300f + 100f * i, Targets, 250);
+            }
         });
         return (rig, camera!);
     }
@@ -125,9 +129,9 @@ public sealed class SpeedCameraTests
     [InlineData(-4, true, "60")]
     [InlineData(3, false, null)]
     [InlineData(40, false, null)]
-    public void A_stored_level_outside_the_table_is_clamped_to_it(int stored, bool active, string? sign)
+    public void A_stored_level_outside_the_table_is_clamped_to_it_with_one_report_for_all_cameras(int stored, bool active, string? sign)
     {
-        var (rig, camera) = CameraRig(storedLevel: stored);
+        var (rig, camera) = CameraRig(storedLevel: stored, others: 2);
         using (rig)
         {
             Assert.Equal(active, camera.SceneObject.ActiveSelf);
