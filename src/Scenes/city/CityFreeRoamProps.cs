@@ -134,8 +134,10 @@ public sealed class CityFreeRoamProps
         trigger.Center = new Vector3(0f, 1.2f, 0f);
         trigger.Radius = PickupRadius;
         root.AddComponent<MoneyPointCollision>();
-        var face = root.AddComponent<FacePlayer>();
-        var coin = Part(scene, root.Transform, "Coin", _coin, _gold, new Vector3(0f, 1.6f, 0f));
+        // What turns to the car is the coin and its beam; the trigger stays put, as the physics likes a static collider.
+        var visual = scene.CreateObject("Visual", root.Transform);
+        var face = visual.AddComponent<FacePlayer>();
+        var coin = Part(scene, visual.Transform, "Coin", _coin, _gold, new Vector3(0f, 1.6f, 0f));
         coin.GetComponent<MeshRenderer>()!.SharedMaterials = [_gold, _goldInner];
         var spin = coin.AddComponent<Spinner>();
         Text(scene, coin.Transform, "Mark Front", "$", new Vector3(0f, 0f, -0.14f), 0.24f, new Color(1f, 0.95f, 0.6f), back: false);
@@ -145,7 +147,7 @@ public sealed class CityFreeRoamProps
         light.Color = new Color(1f, 0.8f, 0.3f);
         light.Range = 9f;
         light.Intensity = 1.6f;
-        Part(scene, root.Transform, "Beam", _beam, _beamGlow, Vector3.Zero);
+        Part(scene, visual.Transform, "Beam", _beam, _beamGlow, Vector3.Zero);
         Near(scene, root.Transform, face, spin);
         return root;
     }
