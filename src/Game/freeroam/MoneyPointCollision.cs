@@ -13,7 +13,8 @@ public sealed class MoneyPointCollision : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (PlayerCars.Of(other) is null || Points is not { } points)
+        // No offer in the middle of a race.
+        if (PlayerCars.Of(other) is null || Points is not { } points || CanvasHandler.Instance is { RaceMode: true })
         {
             return;
         }

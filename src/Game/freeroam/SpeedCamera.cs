@@ -13,7 +13,7 @@ namespace Streetline.Game.Freeroam;
 /// The trigger side of a speed camera. The player's car entering its trigger at <see cref="SpeedTarget"/> km/h or
 /// more is photographed: the flash fires, the camera's <see cref="Reward"/> is paid with 2.5 % progress, the game
 /// runs at 0.7 speed for 3 s and the level moves on (<see cref="SpeedCameraHandler.SetLevel"/>). Slower, the camera
-/// panel says "TOO SLOW!". Passes during the slow motion are ignored.
+/// panel says "TOO SLOW!". Passes during the slow motion, and during a race, are ignored.
 /// </summary>
 public sealed class SpeedCamera : Component
 {
@@ -85,7 +85,8 @@ public sealed class SpeedCamera : Component
         {
             return;
         }
-        if (GetComponent<SpeedCameraHandler>() is { IsRetired: true })
+        // A race is no time for a photo and a slow motion; the cameras wait for free roam.
+        if (GetComponent<SpeedCameraHandler>() is { IsRetired: true } || CanvasHandler.Instance is { RaceMode: true })
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using Streetline.Game.Flow;
 using Streetline.Game.Services;
 using Streetline.Platform.Core;
+using Streetline.Platform.Rendering;
 using Streetline.Platform.Routines;
 using Streetline.Platform.UI;
 
@@ -10,7 +11,7 @@ namespace Streetline.Game.Ui;
 /// <summary>
 /// The free-roam screens: the speed-camera panel ("GREAT!" with its counting reward, or "TOO SLOW!"), the free-money
 /// panel offering coins for a rewarded video, the garage entry panel, the police light effect on the HUD and the
-/// short notice shown when a police chase is escaped.
+/// notice of an escaped police chase.
 /// </summary>
 public sealed partial class CanvasHandler
 {
@@ -45,14 +46,10 @@ public sealed partial class CanvasHandler
     /// <summary>Police light effect, restarted by the police.</summary>
     public SceneObject? PoliceEffect;
 
-    /// <summary>The free-roam notice label (an escaped chase).</summary>
-    public TextLabel? FreeRoamNotice;
-
     /// <summary>The camera panel's automatic close, while it runs.</summary>
     [NonSerialized] public Routine? ClosePanel;
 
-    [NonSerialized] private Routine? _countUp;
-    [NonSerialized] private Routine? _notice;
+    [NonSerialized] private Routine? _cameraCount;
 
     /// <summary>Open-panel sound; the free-money panel offers <paramref name="money"/> coins, which become the coordinator's offer.</summary>
     public void ShowMoneyCanvas(int money)
@@ -88,13 +85,13 @@ public sealed partial class CanvasHandler
             SetText(Msg, CameraPassed);
             if (Reward is not null)
             {
-                StopRoutine(_countUp);
-                _countUp = StartRoutine(CountUp(reward, Reward, CameraCountSeconds));
+                StopRoutine(_cameraCount);
+                _cameraCount = StartRoutine(CountTo(reward, Reward, CameraCountSeconds));
             }
         }
         else
         {
-            StopRoutine(_countUp);
+            StopRoutine(_cameraCount);
             SetText(Reward, "0");
             SetText(Msg, CameraTooSlow);
         }
@@ -159,48 +156,8 @@ public sealed partial class CanvasHandler
     /// <summary>Ends the police light effect.</summary>
     public void StopPoliceEffect() => PoliceEffect?.SetActive(false);
 
-    /// <summary>The escaped-chase notice: green, at size 30, for 4 s, replacing one that runs.</summary>
-    public void ShowPoliceEscaped(string text)
-    {
-        if (FreeRoamNotice is null)
-        {
-            return;
-        }
-        StopRoutine(_notice);
-        _notice = StartRoutine(Notice(FreeRoamNotice, text, new UiColor(0.2f, 0.95f, 0.35f), 4f, 30f));
-    }
-
-    /// <summary>Counts <paramref name="label"/> up from 0 to <paramref name="target"/> over <paramref name="seconds"/> of real time, ending exactly on it.</summary>
-    private static IEnumerator CountUp(int target, TextLabel label, float seconds)
-    {
-        float timer = 0f;
-        label.Text = "0";
-        while (timer < seconds)
-        {
-            yield return null;
-            timer += label.Engine.Time.UnscaledDeltaTime;
-            label.Text = ((int)(target * Math.Clamp(timer / seconds, 0f, 1f))).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        label.Text = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static IEnumerator Notice(TextLabel label, string text, UiColor color, float seconds, float size)
-    {
-        label.Text = text;
-        label.Color = color;
-        label.FontSize = size;
-        label.SceneObject.SetActive(true);
-        yield return new WaitForSeconds(seconds);
-        label.SceneObject.SetActive(false);
-    }
-
-    private static void SetText(TextLabel? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-    }
+    /// <summary>The escaped-chase notice: forced, green, for 4 s, at text size 30.</summary>
+    public void ShowPoliceEscaped(string text) => ShowNotification(text, new Color32(40, 220, 60, 255), 4f, true, 30);
 
     private void ShowCameraPanel()
     {

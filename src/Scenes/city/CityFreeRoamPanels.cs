@@ -11,7 +11,7 @@ namespace Streetline.Scenes.City;
 
 /// <summary>
 /// The free-roam panels of the city's interface, wired to the <see cref="CanvasHandler"/>: the speed-camera panel,
-/// the free-money offer, the garage entry, the police light effect and the escaped-chase notice. Sizes are canvas
+/// the free-money offer, the garage entry and the police light effect. Sizes are canvas
 /// units at the 1920x1080 reference; the panels start hidden.
 /// </summary>
 public static class CityFreeRoamPanels
@@ -88,12 +88,6 @@ public static class CityFreeRoamPanels
         garage.SceneObject.SetActive(false);
         handler.GarageCanvas = garage.SceneObject;
 
-        var notice = UiFactory.CreateElement(root, "Free Roam Notice");
-        notice.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1200f, 90f));
-        var label = UiFactory.CreateText(notice.Transform, "Text", "", 30f, TextAlignment.MiddleCenter, UiColor.White, bold: true);
-        label.ShadowColor = theme.Shadow;
-        label.SceneObject.SetActive(false);
-        handler.FreeRoamNotice = label;
     }
 
     /// <summary>A line of text across a panel, <paramref name="fromCentre"/> units above its middle.</summary>

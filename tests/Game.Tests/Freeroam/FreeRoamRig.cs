@@ -108,8 +108,7 @@ public sealed class FreeRoamRig : IDisposable
         var effect = UiFactory.CreateFill(ui, "Police Effect").SceneObject;
         effect.SetActive(false);
         canvas.PoliceEffect = effect;
-        canvas.FreeRoamNotice = UiFactory.CreateText(ui, "Notice", "");
-        canvas.FreeRoamNotice.SceneObject.SetActive(false);
+        canvas.NotificationText = UiFactory.CreateText(ui, "Notice", "");
         Canvas = canvas;
 
         var car = VehicleBuilder.CreateCar(scene, "Player Car", new Vector3(0f, 0.05f, 0f), Quaternion.Identity);

@@ -86,8 +86,7 @@ public sealed class PoliceTests
         Assert.True(rig.Host.RunUntil(() => chase.IsDestroyed, 400));
         rig.Host.RunSeconds(1f);
         Assert.Equal(PoliceChase.EscapeReward, Profile.PlayerCoins);
-        Assert.Equal(PoliceChase.EscapedNotice, rig.Canvas.FreeRoamNotice!.Text);
-        Assert.True(rig.Canvas.FreeRoamNotice.SceneObject.ActiveSelf);
+        Assert.Equal(PoliceChase.EscapedNotice, rig.Canvas.NotificationText!.Text);
         Assert.False(rig.Canvas.PoliceEffect!.ActiveSelf);
         var lines = rig.Host.Memory.Messages(LogLevel.Info).ToList();
         int start = lines.IndexOf(PoliceHandler.StartMessage);

@@ -95,6 +95,21 @@ public sealed class SpeedCameraTests
     }
 
     [Fact]
+    public void During_a_race_the_camera_takes_no_photo()
+    {
+        var (rig, camera) = CameraRig();
+        using (rig)
+        {
+            rig.Canvas.RaceMode = true;
+            Pass(rig, 90f);
+            Assert.False(rig.Canvas.CameraPanel!.ActiveSelf);
+            Assert.Equal(0, Profile.PlayerCoins);
+            Assert.Equal(0, StoredKeys.CameraLevel.Get(rig.Engine.Prefs));
+            Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        }
+    }
+
+    [Fact]
     public void Driving_through_twice_within_the_slow_motion_pays_once()
     {
         var (rig, camera) = CameraRig();
