@@ -110,7 +110,8 @@ public sealed class CityFreeRoamTests : IDisposable
         Assert.InRange(Vector3.Distance(away, chase.Transform.Position), 160f, 450f);
         Launch(away, Vector3.UnitZ, 0f);
         Assert.True(_host.RunUntil(() => chase.IsDestroyed, 600), "the chase never ended");
-        _host.Run(2);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(PoliceChase.EscapedNotice, CanvasHandler.Instance!.NotificationText!.Text);
         Assert.Equal(CityFreeRoam.CameraReward + PoliceChase.EscapeReward, SavedCoins());
 
         var lines = _host.Memory.Messages(LogLevel.Info).ToList();
