@@ -8,7 +8,8 @@ namespace Streetline.Platform.Vehicles;
 /// A computer driver for the <see cref="VehicleController"/> of its object. After <see cref="StartRace"/> it races
 /// along <see cref="Route"/>: it steers for a point ahead on the route, brakes for the bends it sees coming, goes
 /// round a slower car in front and backs out when stuck, and it keeps the progress values a race ranks by. With a
-/// <see cref="ChaseTarget"/> it chases instead (see <see cref="TargetsInZone"/>). It drives only while the car's
+/// <see cref="ChaseTarget"/> it chases instead (see <see cref="TargetsInZone"/>), steered by an
+/// <see cref="IChasePlanner"/> beside it when there is one. It drives only while the car's
 /// can-control flag is set. Speeds in km/h where the field says so, else m/s; distances in metres.
 /// </summary>
 public sealed class AiDriver : Component
@@ -130,7 +131,15 @@ public sealed class AiDriver : Component
             {
                 return;
             }
-            Drive(car, ChaseTarget.Position, Chase(car), dt);
+            if (GetComponent<IChasePlanner>() is { } planner)
+            {
+                var (aim, speed) = planner.Plan(this, ChaseTarget, dt);
+                Drive(car, aim, speed, dt);
+            }
+            else
+            {
+                Drive(car, ChaseTarget.Position, Chase(car), dt);
+            }
             return;
         }
         if (!RaceStarted || Route is not { Count: > 1 } route)

@@ -139,6 +139,7 @@ public static class CityScene
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
         CityRacesScene.Add(scene, layout.Graph, places, canvasHandler, observer, players);
+        CityFreeRoam.Build(scene, layout.Graph, library, observer, players, pool);
         var intro = CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: autopilot);
         // An auto-started race fades in and starts the stored level's race at once.
         intro.StartRace = isRestart => GameObserver.Instance?.StartRaceManagerNow(isRestart);

@@ -26,13 +26,13 @@ public sealed class CityFixture : IDisposable
 
     public LaneGraph Graph => Host.Engine.Navigation.Graph!;
 
-    /// <summary>What a ray straight down from 5 m above the point hits first: the object of the collider, or null.</summary>
+    /// <summary>What a ray straight down from 5 m above the point hits first (triggers aside): the object of the collider, or null.</summary>
     public string? Under(Vector3 point) =>
-        Host.Engine.Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f) ? hit.Collider.SceneObject.Name : null;
+        Host.Engine.Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f, triggers: QueryTriggers.Ignore) ? hit.Collider.SceneObject.Name : null;
 
     /// <summary>Whether a ray straight down from 5 m above the point first hits a road, crossing or barrier collider.</summary>
     public bool OnRoad(Vector3 point) =>
-        Host.Engine.Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f) && hit.Collider.SceneObject.Layer == CityRoads.RoadLayer;
+        Host.Engine.Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f, triggers: QueryTriggers.Ignore) && hit.Collider.SceneObject.Layer == CityRoads.RoadLayer;
 
     public void Dispose() => Host.Dispose();
 }
@@ -199,7 +199,7 @@ public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixtur
         var entry = Places.GarageEntry!;
         var street = entry.Position - entry.Forward * (CityLayout.DistanceToStreet(entry.Position) + 5f);
         Assert.True(city.OnRoad(street), $"{street} is on {city.Under(street) ?? "nothing"}");
-        Assert.True(engine.Physics.Raycast(street + Vector3.UnitY, entry.Forward, out var hit, 100f));
+        Assert.True(engine.Physics.Raycast(street + Vector3.UnitY, entry.Forward, out var hit, 100f, triggers: QueryTriggers.Ignore));
         Assert.Equal("Garage", hit.Collider.SceneObject.Name);
         Assert.InRange(hit.Distance - Vector3.Distance(street, entry.Position), 2f, 6f);
     }
