@@ -27,7 +27,7 @@ public sealed partial class TrafficSystem
     private const float LeastSlideGap = 5.5f;
 
     /// <summary>A car cannot get on: past this many seconds it is taken away where nobody sees it, or it backs off.</summary>
-    public float RecycleSeconds = 10f, BackOffSeconds = 4f;
+    public float RecycleSeconds = 10f, BackOffSeconds = 3f;
 
     [NonSerialized] private readonly List<Obstacle> _obstacles = [];
     [NonSerialized] private readonly List<TrafficCar> _recycle = [];
@@ -95,7 +95,7 @@ public sealed partial class TrafficSystem
             {
                 Slide(car, graph, target, room, dt);
             }
-            if (!Guard(car, graph) || Stuck(car, centre, target, dt))
+            if (!Guard(car, graph) || Stuck(car, centre, target, leader, dt))
             {
                 _recycle.Add(car);
             }
@@ -257,7 +257,7 @@ public sealed partial class TrafficSystem
             {
                 var l = graph.Lanes[next];
                 bool uTurn = l.To == from.From;
-                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0)
+                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0 || Obstacles(graph).IsBlocked(next))
                 {
                     continue;
                 }
@@ -436,11 +436,11 @@ public sealed partial class TrafficSystem
     }
 
     /// <summary>
-    /// Counts how long a car that wants to drive has stood still. Past <see cref="RecycleSeconds"/> a car nobody
-    /// sees is taken away (true; a new one appears elsewhere); a real car in view that is stuck against something
-    /// backs off for a moment once past <see cref="BackOffSeconds"/>.
+    /// Counts how long a car has stood still. Past <see cref="RecycleSeconds"/> a car nobody sees is taken away
+    /// (true; a new one appears elsewhere); a real car in view that is stuck against something, or that stands nose
+    /// to nose with the player's car, backs off for a moment once past <see cref="BackOffSeconds"/>.
     /// </summary>
-    private bool Stuck(TrafficCar car, Vector3 centre, float target, float dt)
+    private bool Stuck(TrafficCar car, Vector3 centre, float target, Leader leader, float dt)
     {
         // Standing still is measured as the watch measures it: the car has not got 2 m away from where it stood.
         var position = car.Transform.Position;
@@ -458,14 +458,17 @@ public sealed partial class TrafficSystem
             var l = Rules(g).Conflicts;
             var lead = FindLeader(car, g);
             var pc = Engine.Vehicles.ActivePlayerVehicle;
-            Engine.Log.Info($"DBG {car.Name} sim={car.IsSimulated} pos={car.Transform.Position} lane={car.Lane} along={car.Along:F1}/{g.LaneLength(car.Lane):F1} path=[{string.Join(",", car.Path.Select(p => $"{p}{(l.HasConflicts(p) ? "*" : "")}"))}] held=[{string.Join(",", car.Held.Select(h => $"{h.Lane}@{h.ReleaseAt:F0}"))}] odo={car.Odometer:F0} wait={car.WaitingSince:F1} ready={car.Ready} lead={lead.Distance:F1}/{lead.Speed:F1}/{lead.IsPlayer} target={target:F1} fwd={car.Transform.Forward} ray={DrivingLine.ClearanceAhead(car.Controller, 30f, 0f, out var hitBody):F1}:{hitBody?.Name} player={pc?.Transform.Position} pf={pc?.Transform.Forward} pv={pc?.Body.Velocity} ptarget={pc?.GetComponent<AiDriver>()?.TargetSpeed} pray={(pc is null ? 0f : DrivingLine.ClearanceAhead(pc, 30f, 0f, out var ph)):F1}");
+            Engine.Log.Info($"DBG {car.Name} sim={car.IsSimulated} pos={car.Transform.Position} lane={car.Lane} along={car.Along:F1}/{g.LaneLength(car.Lane):F1} path=[{string.Join(",", car.Path.Select(p => $"{p}{(l.HasConflicts(p) ? "*" : "")}"))}] held=[{string.Join(",", car.Held.Select(h => $"{h.Lane}@{h.ReleaseAt:F0}"))}] odo={car.Odometer:F0} wait={car.WaitingSince:F1} ready={car.Ready} lead={lead.Distance:F1}/{lead.Speed:F1}/{lead.IsPlayer} target={target:F1} fwd={car.Transform.Forward} ray={DrivingLine.ClearanceAhead(car.Controller, 30f, 0f, out var hitBody):F1}:{hitBody?.Name} player={pc?.Transform.Position} pf={pc?.Transform.Forward} pv={pc?.Body.Velocity} ptarget={pc?.GetComponent<AiDriver>()?.TargetSpeed} pray={(pc is null ? 0f : DrivingLine.ClearanceAhead(pc, 30f, 0f, out var ph)):F1} holders=[{string.Join(";", _cars.Where(o => o.Held.Count > 0).Select(o => $"{o.Name}@{o.Transform.Position}:{string.Join(",", o.Held.Select(h => $"{h.Lane}@{h.ReleaseAt:F0}/{o.Odometer:F0}"))}"))}]");
         }
         if (car.Blocked > RecycleSeconds && OutOfSight(car.Transform.Position, centre))
         {
             return true;
         }
-        // Held against something although the way ahead is free (a kerb, a post, another car's corner): back off.
-        car.Pushing = target >= 2f && float.IsNaN(car.WaitingSince) && car.Reversing <= 0f ? car.Pushing + dt : 0f;
+        // Held against something although the way ahead is free (a kerb, a post, another car's corner), or nose to
+        // nose with the player's car, which may be waiting for it: back off and make room.
+        bool pushing = target >= 2f && float.IsNaN(car.WaitingSince);
+        bool facingPlayer = leader.IsPlayer && leader.Distance < MinimumGap + 2f && leader.Speed < 0.5f;
+        car.Pushing = (pushing || facingPlayer) && car.Reversing <= 0f ? car.Pushing + dt : 0f;
         if (car.IsSimulated && car.Pushing > BackOffSeconds)
         {
             car.Reversing = 1.2f;

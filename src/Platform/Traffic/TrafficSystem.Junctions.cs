@@ -24,6 +24,7 @@ public sealed partial class TrafficSystem
     [NonSerialized] private LaneGraph? _rulesGraph;
     [NonSerialized] private (LaneIndex Index, LaneConflicts Conflicts) _rules;
     [NonSerialized] private readonly List<int> _passage = [];
+    [NonSerialized] private LaneObstacles? _obstacleProbe;
 
     /// <summary>The lane index and the crossings of the graph, worked out once per graph (again should lanes be added).</summary>
     private (LaneIndex Index, LaneConflicts Conflicts) Rules(LaneGraph graph)
@@ -35,6 +36,16 @@ public sealed partial class TrafficSystem
             _rulesGraph = graph;
         }
         return _rules;
+    }
+
+    /// <summary>The crossing lanes that something static cuts; traffic never turns onto them.</summary>
+    private LaneObstacles Obstacles(LaneGraph graph)
+    {
+        if (_obstacleProbe is null || !ReferenceEquals(_obstacleProbe.Graph, graph))
+        {
+            _obstacleProbe = new LaneObstacles(Engine.Physics, graph);
+        }
+        return _obstacleProbe;
     }
 
     /// <summary>

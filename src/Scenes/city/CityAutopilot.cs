@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
+using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 
 namespace Streetline.Scenes.City;
@@ -51,6 +52,7 @@ public sealed class CityAutopilot : Component
     private const int TurnPoints = 5;
 
     private readonly List<Vector3> _points = [];
+    private LaneObstacles? _obstacles;
     private readonly List<int> _lanes = [];
     private Random? _random;
     private AiDriver? _driver;
@@ -158,7 +160,7 @@ public sealed class CityAutopilot : Component
             {
                 continue;
             }
-            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes) || _lanes.Count < 3)
+            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes, Open) || _lanes.Count < 3)
             {
                 continue;
             }
@@ -175,6 +177,17 @@ public sealed class CityAutopilot : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether a lane is free of anything static across it (a barrier running on into a crossing).</summary>
+    private bool Open(int lane)
+    {
+        var graph = Engine.Navigation.Graph!;
+        if (_obstacles is null || !ReferenceEquals(_obstacles.Graph, graph))
+        {
+            _obstacles = new LaneObstacles(Engine.Physics, graph);
+        }
+        return !_obstacles.IsBlocked(lane);
     }
 
     /// <summary>
