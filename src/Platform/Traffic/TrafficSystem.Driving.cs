@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
 using Streetline.Platform.Physics;
@@ -17,8 +18,11 @@ public sealed partial class TrafficSystem
     /// <summary>A car stands with its centre this far before the end of the road at a crossing, metres.</summary>
     private const float StopBack = 3.5f;
 
-    /// <summary>How far the path ahead is searched for cars, at the least and per m/s of speed, metres.</summary>
-    private const float SearchAhead = 24f, SearchPerSpeed = 2.5f;
+    /// <summary>
+    /// How far the path ahead is searched for cars, at the least and per m/s of speed, metres: at a standstill
+    /// still past the widest crossing with a gap to spare, so that a car sees whether it has room beyond one.
+    /// </summary>
+    private const float SearchAhead = 45f, SearchPerSpeed = 2.5f;
 
     /// <summary>Half the width of the strip along the path in which another car is in the way, metres.</summary>
     private const float PathHalfWidth = 2.4f;
@@ -125,15 +129,20 @@ public sealed partial class TrafficSystem
         }
     }
 
-    /// <summary>The body of the car traffic is generated round, when it has one.</summary>
+    /// <summary>The player's car: the centre's body, else <see cref="Player"/>'s, else the active player vehicle's.</summary>
     private RigidBody? PlayerBody
     {
         get
         {
-            var transform = _centre is { SceneObject.IsDestroyed: false } ? _centre
-                : Player is { SceneObject.IsDestroyed: false, SceneObject.ActiveInHierarchy: true } ? Player
-                : SceneObject.Engine?.Vehicles.ActivePlayerVehicle?.Transform;
-            return transform?.SceneObject.GetComponent<RigidBody>() is { IsDestroyed: false } body && body.SceneObject.ActiveInHierarchy ? body : null;
+            foreach (var transform in (ReadOnlySpan<Transform?>)[_centre, Player, SceneObject.Engine?.Vehicles.ActivePlayerVehicle?.Transform])
+            {
+                if (transform is { SceneObject.IsDestroyed: false, SceneObject.ActiveInHierarchy: true }
+                    && transform.SceneObject.GetComponent<RigidBody>() is { IsDestroyed: false } body)
+                {
+                    return body;
+                }
+            }
+            return null;
         }
     }
 
@@ -249,7 +258,7 @@ public sealed partial class TrafficSystem
         var options = graph.LanesFrom(from.To);
         int count = 0;
         int chosen = -1;
-        // A random turn that does not double back, when there is one.
+        // A random turn that does not double back and leads on, when there is one.
         for (int pass = 0; pass < 2 && chosen < 0; pass++)
         {
             count = 0;
@@ -257,7 +266,9 @@ public sealed partial class TrafficSystem
             {
                 var l = graph.Lanes[next];
                 bool uTurn = l.To == from.From;
-                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0 || Obstacles(graph).IsBlocked(next))
+                var obstacles = Obstacles(graph);
+                // Never a lane something cuts; and if at all possible none that leads only to such lanes.
+                if ((pass == 0 && (uTurn || !Drivable(graph, next) || !obstacles.LeadsOn(next))) || (AreaMask & (1 << l.Area)) == 0 || obstacles.IsBlocked(next))
                 {
                     continue;
                 }
@@ -467,7 +478,7 @@ public sealed partial class TrafficSystem
         // Held against something although the way ahead is free (a kerb, a post, another car's corner), or nose to
         // nose with the player's car, which may be waiting for it: back off and make room.
         bool pushing = target >= 2f && float.IsNaN(car.WaitingSince);
-        bool facingPlayer = leader.IsPlayer && leader.Distance < MinimumGap + 2f && leader.Speed < 0.5f;
+        bool facingPlayer = leader.IsPlayer && leader.Distance < MinimumGap * 0.75f && leader.Speed < 0.5f;
         car.Pushing = (pushing || facingPlayer) && car.Reversing <= 0f ? car.Pushing + dt : 0f;
         if (car.IsSimulated && car.Pushing > BackOffSeconds)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 
@@ -51,6 +52,12 @@ public sealed class CityAutopilot : Component
     /// <summary>Legs of a turn's curve.</summary>
     private const int TurnPoints = 5;
 
+    /// <summary>Gap the autopilot leaves to the car it queues behind, metres, and the braking it plans with, m/s².</summary>
+    private const float QueueGap = 7f, QueueBraking = 4f;
+
+    /// <summary>Longest the autopilot waits behind a car that does not move on, seconds.</summary>
+    private const float QueueSeconds = 6f;
+
     private readonly List<Vector3> _points = [];
     private LaneObstacles? _obstacles;
     private readonly List<int> _lanes = [];
@@ -58,6 +65,7 @@ public sealed class CityAutopilot : Component
     private AiDriver? _driver;
     private int _endLane = -1;
     private float _checkTimer;
+    private float _queued;
 
     /// <summary>Trips planned since the start.</summary>
     public int Trips { get; private set; }
@@ -113,6 +121,51 @@ public sealed class CityAutopilot : Component
                 PlanFromHere();
             }
         }
+        Queue();
+    }
+
+    /// <summary>
+    /// Behind a car that stands or goes slower, the autopilot waits in the queue as traffic does, instead of letting
+    /// the driver pull out round it (over a kerb, at a crossing). Should the car ahead not move on within
+    /// <see cref="QueueSeconds"/>, the driver is given the wheel back and finds its own way past.
+    /// </summary>
+    private void Queue()
+    {
+        var car = _driver!.Car;
+        var t = car.Transform;
+        float dt = Time.FixedDeltaTime;
+        float speed = car.ForwardSpeed;
+        float reach = QueueGap + speed * speed / (2f * QueueBraking) + 6f;
+        var origin = t.Position + t.Up * 0.7f + t.Forward * 2.3f;
+        float clear = float.PositiveInfinity;
+        RigidBody? ahead = null;
+        foreach (var hit in Engine.Physics.RaycastAll(origin, t.Forward, reach, triggers: QueryTriggers.Ignore))
+        {
+            if (hit.RigidBody is { } body && !ReferenceEquals(body, car.Body) && hit.Distance < clear)
+            {
+                clear = hit.Distance;
+                ahead = body;
+            }
+        }
+        float theirs = ahead is null ? 0f : Vector3.Dot(ahead.Velocity, t.Forward);
+        if (ahead is null || theirs >= MathF.Max(3f, speed) || _queued >= QueueSeconds)
+        {
+            _driver.Enabled = true;
+            if (ahead is null)
+            {
+                _queued = 0f;
+            }
+            return;
+        }
+        _queued += dt;
+        _driver.Enabled = false;
+        float room = clear - QueueGap;
+        float target = room <= 0f ? 0f : MathF.Min(MaxSpeed / 3.6f, MathF.Sqrt(MathF.Max(theirs, 0f) * MathF.Max(theirs, 0f) + 2f * QueueBraking * room));
+        float pedal = speed > target + 0.5f ? (speed > 1f ? -1f : 0f) : speed < target - 1f ? 0.3f : 0f;
+        var aim = Route!.Position(_driver.CurrentWaypointIndex);
+        var local = t.InverseTransformDirection(aim - t.Position);
+        float steer = Math.Clamp(MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f)) * Rotations.Rad2Deg / 30f, -1f, 1f);
+        car.SetDriverInput(pedal, steer, handbrake: target < 0.3f && speed < 0.3f);
     }
 
     /// <summary>A new trip from the lane under the car, in the way it faces.</summary>
@@ -160,7 +213,9 @@ public sealed class CityAutopilot : Component
             {
                 continue;
             }
-            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes, Open) || _lanes.Count < 3)
+            // A trip never ends on a lane from which no way leads on, or the next trip could not start.
+            if (target == fromLane || !Probe(graph).LeadsOn(target)
+                || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes, Open) || _lanes.Count < 3)
             {
                 continue;
             }
@@ -180,14 +235,15 @@ public sealed class CityAutopilot : Component
     }
 
     /// <summary>Whether a lane is free of anything static across it (a barrier running on into a crossing).</summary>
-    private bool Open(int lane)
+    private bool Open(int lane) => !Probe(Engine.Navigation.Graph!).IsBlocked(lane);
+
+    private LaneObstacles Probe(LaneGraph graph)
     {
-        var graph = Engine.Navigation.Graph!;
         if (_obstacles is null || !ReferenceEquals(_obstacles.Graph, graph))
         {
             _obstacles = new LaneObstacles(Engine.Physics, graph);
         }
-        return !_obstacles.IsBlocked(lane);
+        return _obstacles;
     }
 
     /// <summary>
