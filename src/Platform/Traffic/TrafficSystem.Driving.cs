@@ -378,7 +378,10 @@ public sealed partial class TrafficSystem
             controller.SetDriverInput(-1f, 0f);
             return;
         }
-        float look = 5f + MathF.Max(speed, 0f) * 0.5f;
+        var conflicts = Rules(graph).Conflicts;
+        bool nearCrossing = conflicts.HasConflicts(car.Lane) || (car.NextLane >= 0 && conflicts.HasConflicts(car.NextLane));
+        // A short look across a crossing: aiming far past a tight turn cuts its corner over the kerb.
+        float look = nearCrossing ? 3f + MathF.Max(speed, 0f) * 0.3f : 5f + MathF.Max(speed, 0f) * 0.5f;
         Vector3 aim;
         if (along + look <= length || car.NextLane < 0)
         {
@@ -396,6 +399,7 @@ public sealed partial class TrafficSystem
             float corner = MathF.Min(DrivingLine.CornerSpeed(turn, 12f, 4f), target);
             target = MathF.Min(target, DrivingLine.ApproachSpeed(corner, length - along - 4f, 3f));
         }
+        target = MathF.Min(target, CrossingTurnSpeed(car, graph, conflicts, length - along));
         float clear = DrivingLine.ClearanceAhead(controller, 30f, 0f, out var other);
         if (float.IsFinite(clear))
         {
@@ -408,6 +412,44 @@ public sealed partial class TrafficSystem
             pedal = -1f;
         }
         controller.SetDriverInput(pedal, DrivingLine.SteerTowards(controller, aim), handbrake: target < 0.5f && speed < 0.5f);
+    }
+
+    /// <summary>
+    /// Highest speed now, m/s, for the turn across the next crossing of the path, which turns from the lane before
+    /// it to the lane after it over the crossing's length; <paramref name="left"/> is what is left of the current lane.
+    /// </summary>
+    private static float CrossingTurnSpeed(TrafficCar car, LaneGraph graph, LaneConflicts conflicts, float left)
+    {
+        float before = conflicts.HasConflicts(car.Lane) ? 0f : left;
+        int first = conflicts.HasConflicts(car.Lane) ? 0 : -1;
+        for (int i = 1; i < car.Path.Count && first < 0; i++)
+        {
+            if (conflicts.HasConflicts(car.Path[i]))
+            {
+                first = i;
+            }
+            else
+            {
+                before += graph.LaneLength(car.Path[i]);
+            }
+        }
+        if (first < 0 || before > 60f)
+        {
+            return float.PositiveInfinity;
+        }
+        int last = first;
+        float across = graph.LaneLength(car.Path[first]);
+        while (last + 1 < car.Path.Count && conflicts.HasConflicts(car.Path[last + 1]))
+        {
+            across += graph.LaneLength(car.Path[++last]);
+        }
+        var into = first > 0 ? Direction(graph, car.Path[first - 1]) : Direction(graph, car.Path[first]);
+        var outOf = last + 1 < car.Path.Count ? Direction(graph, car.Path[last + 1]) : Direction(graph, car.Path[last]);
+        float turn = DrivingLine.Turn(Vector3.Zero, into, into + outOf);
+        float corner = DrivingLine.CornerSpeed(turn, across, 3f);
+        return DrivingLine.ApproachSpeed(corner, before, 3f);
+
+        static Vector3 Direction(LaneGraph graph, int lane) => graph.Nodes[graph.Lanes[lane].To] - graph.Nodes[graph.Lanes[lane].From];
     }
 
     /// <summary>A far car: slides along its lanes towards the target speed, never more than <paramref name="room"/> metres on in one step.</summary>
@@ -478,7 +520,7 @@ public sealed partial class TrafficSystem
         // Held against something although the way ahead is free (a kerb, a post, another car's corner), or nose to
         // nose with the player's car, which may be waiting for it: back off and make room.
         bool pushing = target >= 2f && float.IsNaN(car.WaitingSince);
-        bool facingPlayer = leader.IsPlayer && leader.Distance < MinimumGap * 0.75f && leader.Speed < 0.5f;
+        bool facingPlayer = (leader.IsPlayer && leader.Distance < MinimumGap * 0.75f && leader.Speed < 0.5f) || PlayerAtBumper(car);
         car.Pushing = (pushing || facingPlayer) && car.Reversing <= 0f ? car.Pushing + dt : 0f;
         if (car.IsSimulated && car.Pushing > BackOffSeconds)
         {
@@ -486,6 +528,19 @@ public sealed partial class TrafficSystem
             car.Pushing = 0f;
         }
         return false;
+    }
+
+    /// <summary>The player's car stands still just in front of this one, in its lane or across it.</summary>
+    private bool PlayerAtBumper(TrafficCar car)
+    {
+        if (PlayerBody is not { } player || player.Velocity.Length() > 0.5f)
+        {
+            return false;
+        }
+        var t = car.Transform;
+        var offset = player.Position - t.Position;
+        float ahead = Vector3.Dot(offset, t.Forward);
+        return ahead > 0f && ahead < 10f && MathF.Abs(Vector3.Dot(offset, t.Right)) < 3f;
     }
 
     /// <summary>Out of the player's view: far off, or well behind the way the player faces.</summary>

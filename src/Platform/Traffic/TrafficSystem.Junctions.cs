@@ -25,6 +25,51 @@ public sealed partial class TrafficSystem
     [NonSerialized] private (LaneIndex Index, LaneConflicts Conflicts) _rules;
     [NonSerialized] private readonly List<int> _passage = [];
     [NonSerialized] private LaneObstacles? _obstacleProbe;
+    [NonSerialized] private readonly List<int> _playerHeld = [];
+
+    /// <summary>Whether <paramref name="lane"/> of the graph traffic drives belongs to a crossing, where cars take turns.</summary>
+    public bool IsCrossingLane(int lane) => Lanes is { } graph && lane >= 0 && lane < graph.Lanes.Count && Rules(graph).Conflicts.HasConflicts(lane);
+
+    /// <summary>
+    /// Asks for crossing lanes for the player's car when a computer drives it outside the traffic (an autopilot).
+    /// True when no traffic car holds a lane in their way: they are then the player's until
+    /// <see cref="ReleaseCrossing"/> (or the next claim), and traffic keeps off every lane in their way. False: the
+    /// player's car should wait at its stop line and ask again.
+    /// </summary>
+    public bool ClaimCrossing(IReadOnlyList<int> lanes)
+    {
+        ArgumentNullException.ThrowIfNull(lanes);
+        if (Lanes is not { } graph)
+        {
+            return true;
+        }
+        var conflicts = Rules(graph).Conflicts;
+        foreach (var car in _cars)
+        {
+            foreach (var (held, _) in car.Held)
+            {
+                foreach (int lane in lanes)
+                {
+                    if (lane >= 0 && lane < conflicts.LaneCount && conflicts.Conflict(lane, held))
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        _playerHeld.Clear();
+        foreach (int lane in lanes)
+        {
+            if (lane >= 0 && lane < conflicts.LaneCount && conflicts.HasConflicts(lane))
+            {
+                _playerHeld.Add(lane);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Gives back the crossing lanes claimed with <see cref="ClaimCrossing"/>.</summary>
+    public void ReleaseCrossing() => _playerHeld.Clear();
 
     /// <summary>The lane index and the crossings of the graph, worked out once per graph (again should lanes be added).</summary>
     private (LaneIndex Index, LaneConflicts Conflicts) Rules(LaneGraph graph)
@@ -107,8 +152,9 @@ public sealed partial class TrafficSystem
         {
             car.WaitingSince = Time.FixedTime;
         }
-        // Room beyond the crossing: whoever is ahead is past it with a gap to spare, or moving off.
-        car.Ready = !float.IsFinite(leader.Distance) || leader.Distance >= before + across + MinimumGap || leader.Speed > 3f;
+        // First at the line, with room beyond the crossing: whoever is ahead is past it with a gap to spare, or
+        // on it and moving off. A car still queueing behind another before the line does not ask.
+        car.Ready = !float.IsFinite(leader.Distance) || leader.Distance >= before + across + MinimumGap || (leader.Distance > before && leader.Speed > 3f);
         if (car.Ready && MayEnter(car, conflicts, graph))
         {
             foreach (int lane in _passage)
@@ -128,6 +174,13 @@ public sealed partial class TrafficSystem
     /// <summary>Whether the crossing lanes in <see cref="_passage"/> are free for <paramref name="car"/> now.</summary>
     private bool MayEnter(TrafficCar car, LaneConflicts conflicts, LaneGraph graph)
     {
+        foreach (int held in _playerHeld)
+        {
+            if (InTheWay(held, conflicts))
+            {
+                return false;
+            }
+        }
         foreach (var other in _cars)
         {
             if (ReferenceEquals(other, car) || other.IsDestroyed)

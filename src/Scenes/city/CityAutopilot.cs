@@ -15,7 +15,7 @@ namespace Streetline.Scenes.City;
 /// the car drives on the right like the traffic. Should the car be pushed off its route it plans afresh from where
 /// it is. Randomness comes from <see cref="Seed"/>, so a headless run repeats.
 /// </summary>
-public sealed class CityAutopilot : Component
+public sealed partial class CityAutopilot : Component
 {
     /// <summary>The route the driver follows; its waypoints are rewritten trip by trip. Made on start when not given.</summary>
     public WaypointRoute? Route;
@@ -28,6 +28,9 @@ public sealed class CityAutopilot : Component
 
     /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
     public float CorneringAcceleration = 5f;
+
+    /// <summary>How near, metres, something in the way must be before the driver steers round it.</summary>
+    public float AvoidDistance = 10f;
 
     /// <summary>Least straight-line distance from a trip's start to its destination, metres.</summary>
     public float MinimumTrip = 500f;
@@ -56,9 +59,15 @@ public sealed class CityAutopilot : Component
     private const float QueueGap = 7f, QueueBraking = 4f;
 
     /// <summary>Longest the autopilot waits behind a car that does not move on, seconds.</summary>
-    private const float QueueSeconds = 6f;
+    private const float QueueSeconds = 15f;
+
+    /// <summary>Seconds stuck in one spot before the autopilot backs out, and how long it backs out for.</summary>
+    private const float StuckSeconds = 5f, BackOutSeconds = 1.5f;
 
     private readonly List<Vector3> _points = [];
+
+    /// <summary>The lane each of <see cref="_points"/> lies on.</summary>
+    private readonly List<int> _pointLanes = [];
     private LaneObstacles? _obstacles;
     private readonly List<int> _lanes = [];
     private Random? _random;
@@ -66,6 +75,9 @@ public sealed class CityAutopilot : Component
     private int _endLane = -1;
     private float _checkTimer;
     private float _queued;
+    private bool _holding;
+    private Vector3 _stuckAnchor;
+    private float _stuck, _backing, _backSteer;
 
     /// <summary>Trips planned since the start.</summary>
     public int Trips { get; private set; }
@@ -86,6 +98,9 @@ public sealed class CityAutopilot : Component
         _driver.LookAhead = LookAhead;
         _driver.LookAheadTime = LookAheadTime;
         _driver.CorneringAcceleration = CorneringAcceleration;
+        // Pulling out round a car only when close: behind traffic the autopilot queues, and a wide swerve in a
+        // street leaves the road over the kerb, down onto the lower ground of the blocks.
+        _driver.AvoidDistance = AvoidDistance;
         if (Route is null)
         {
             Route = Engine.CreateObject($"{Name} Route").AddComponent<WaypointRoute>();
@@ -135,6 +150,10 @@ public sealed class CityAutopilot : Component
         var t = car.Transform;
         float dt = Time.FixedDeltaTime;
         float speed = car.ForwardSpeed;
+        if (BackOut(car, dt))
+        {
+            return;
+        }
         float reach = QueueGap + speed * speed / (2f * QueueBraking) + 6f;
         var origin = t.Position + t.Up * 0.7f + t.Forward * 2.3f;
         float clear = float.PositiveInfinity;
@@ -147,26 +166,82 @@ public sealed class CityAutopilot : Component
                 ahead = body;
             }
         }
-        float theirs = ahead is null ? 0f : Vector3.Dot(ahead.Velocity, t.Forward);
-        if (ahead is null || theirs >= MathF.Max(3f, speed) || _queued >= QueueSeconds)
+        float theirs = ahead is null ? 0f : MathF.Max(0f, Vector3.Dot(ahead.Velocity, t.Forward));
+        // Only behind a car that faces the same way; one across or against the way is for the driver to go round.
+        bool sameWay = ahead is not null && Vector3.Dot(ahead.Transform.Forward, t.Forward) > 0.5f;
+        bool queue = sameWay && theirs < MathF.Max(3f, speed) && _queued < QueueSeconds;
+        if (ahead is null)
+        {
+            _queued = 0f;
+        }
+        float crossing = CrossingRoom(speed, sameWay ? clear : float.PositiveInfinity, dt);
+        float target = float.PositiveInfinity;
+        if (queue)
+        {
+            _queued += dt;
+            target = StopSpeed(clear - QueueGap, theirs);
+        }
+        if (float.IsFinite(crossing))
+        {
+            target = MathF.Min(target, StopSpeed(crossing, 0f));
+        }
+        // While there is room to spare the driver drives on (and slows for its bends); only near the stop does the autopilot hold the car.
+        if (!float.IsFinite(target) || target > speed + 2f)
         {
             _driver.Enabled = true;
-            if (ahead is null)
-            {
-                _queued = 0f;
-            }
+            _holding = false;
             return;
         }
-        _queued += dt;
         _driver.Enabled = false;
-        float room = clear - QueueGap;
-        float target = room <= 0f ? 0f : MathF.Min(MaxSpeed / 3.6f, MathF.Sqrt(MathF.Max(theirs, 0f) * MathF.Max(theirs, 0f) + 2f * QueueBraking * room));
+        _holding = true;
+        target = MathF.Min(target, MaxSpeed / 3.6f);
         float pedal = speed > target + 0.5f ? (speed > 1f ? -1f : 0f) : speed < target - 1f ? 0.3f : 0f;
         var aim = Route!.Position(_driver.CurrentWaypointIndex);
         var local = t.InverseTransformDirection(aim - t.Position);
         float steer = Math.Clamp(MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f)) * Rotations.Rad2Deg / 30f, -1f, 1f);
         car.SetDriverInput(pedal, steer, handbrake: target < 0.3f && speed < 0.3f);
     }
+
+    /// <summary>
+    /// The driver has got the car stuck (nose to nose with a car that waits for it, against a post): it has stayed
+    /// within 2 m of one spot for <see cref="StuckSeconds"/> without the autopilot holding it. It then backs out
+    /// for a moment, wheels turned to the freer side, and drives on. True while it backs out.
+    /// </summary>
+    private bool BackOut(Platform.Vehicles.VehicleController car, float dt)
+    {
+        var position = Transform.Position;
+        if (_backing > 0f)
+        {
+            _backing -= dt;
+            _driver!.Enabled = false;
+            car.SetDriverInput(-1f, _backSteer);
+            if (_backing <= 0f)
+            {
+                _stuckAnchor = position;
+                _stuck = 0f;
+            }
+            return true;
+        }
+        if (Vector3.Distance(position, _stuckAnchor) > 2f || _holding)
+        {
+            _stuckAnchor = position;
+            _stuck = 0f;
+            return false;
+        }
+        _stuck += dt;
+        if (_stuck < StuckSeconds)
+        {
+            return false;
+        }
+        var t = car.Transform;
+        bool leftFree = !Engine.Physics.Raycast(t.Position + t.Up * 0.7f, -t.Right + t.Forward, out _, 6f, triggers: QueryTriggers.Ignore);
+        _backSteer = leftFree ? 1f : -1f;
+        _backing = BackOutSeconds;
+        return true;
+    }
+
+    /// <summary>Highest speed, m/s, from which the car still stops <paramref name="room"/> metres on, behind something going <paramref name="theirs"/>.</summary>
+    private static float StopSpeed(float room, float theirs) => room <= 0f ? 0f : MathF.Sqrt(theirs * theirs + 2f * QueueBraking * room);
 
     /// <summary>A new trip from the lane under the car, in the way it faces.</summary>
     private void PlanFromHere()
@@ -177,7 +252,10 @@ public sealed class CityAutopilot : Component
             return;
         }
         _points.Clear();
+        _pointLanes.Clear();
         _points.Add(here.Position);
+        _pointLanes.Add(here.Lane);
+        ForgetCrossing();
         if (AddTrip(graph, here.Lane))
         {
             Apply();
@@ -190,6 +268,7 @@ public sealed class CityAutopilot : Component
         var graph = Engine.Navigation.Graph!;
         int keep = Math.Max(0, _driver!.CurrentWaypointIndex - 1);
         _points.RemoveRange(0, Math.Min(keep, _points.Count));
+        _pointLanes.RemoveRange(0, Math.Min(keep, _pointLanes.Count));
         if (AddTrip(graph, _endLane))
         {
             Apply();
@@ -225,6 +304,10 @@ public sealed class CityAutopilot : Component
                 int after = i + 1 < _lanes.Count ? _lanes[i + 1] : -1;
                 AddTurn(graph, before, _lanes[i], after);
                 _points.Add(graph.Nodes[graph.Lanes[_lanes[i]].To]);
+                while (_pointLanes.Count < _points.Count)
+                {
+                    _pointLanes.Add(_lanes[i]);
+                }
             }
             _endLane = target;
             Destination = graph.Nodes[graph.Lanes[target].To];
