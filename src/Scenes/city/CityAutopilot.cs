@@ -29,8 +29,8 @@ public sealed partial class CityAutopilot : Component
     /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
     public float CorneringAcceleration = 5f;
 
-    /// <summary>How near, metres, something in the way must be before the driver steers round it.</summary>
-    public float AvoidDistance = 10f;
+    /// <summary>How near, metres, something in the way must be before the driver steers round it; 0 never.</summary>
+    public float AvoidDistance;
 
     /// <summary>Least straight-line distance from a trip's start to its destination, metres.</summary>
     public float MinimumTrip = 500f;
@@ -61,6 +61,12 @@ public sealed partial class CityAutopilot : Component
     /// <summary>Longest the autopilot waits behind a car that does not move on, seconds.</summary>
     private const float QueueSeconds = 15f;
 
+    /// <summary>Longest the autopilot waits for a car across or against its way, seconds.</summary>
+    private const float CrossQueueSeconds = 4f;
+
+    /// <summary>Speed, m/s, the autopilot gets the car rolling to before it hands the wheel back to the driver.</summary>
+    private const float LaunchSpeed = 2f;
+
     /// <summary>Seconds stuck in one spot before the autopilot backs out, and how long it backs out for.</summary>
     private const float StuckSeconds = 5f, BackOutSeconds = 1.5f;
 
@@ -78,6 +84,8 @@ public sealed partial class CityAutopilot : Component
     private bool _holding;
     private Vector3 _stuckAnchor;
     private float _stuck, _backing, _backSteer;
+    private readonly Queue<string> _trail = new();
+    private float _trailTimer;
 
     /// <summary>Trips planned since the start.</summary>
     public int Trips { get; private set; }
@@ -98,8 +106,8 @@ public sealed partial class CityAutopilot : Component
         _driver.LookAhead = LookAhead;
         _driver.LookAheadTime = LookAheadTime;
         _driver.CorneringAcceleration = CorneringAcceleration;
-        // Pulling out round a car only when close: behind traffic the autopilot queues, and a wide swerve in a
-        // street leaves the road over the kerb, down onto the lower ground of the blocks.
+        // Not pulling out round cars: the autopilot queues behind traffic, and a swerve in a street leaves the road
+        // over the kerb, down onto the lower ground of the blocks.
         _driver.AvoidDistance = AvoidDistance;
         if (Route is null)
         {
@@ -150,26 +158,41 @@ public sealed partial class CityAutopilot : Component
         var t = car.Transform;
         float dt = Time.FixedDeltaTime;
         float speed = car.ForwardSpeed;
+        _trailTimer -= dt;
+        if (_trailTimer <= 0f)
+        {
+            _trailTimer = 0.5f;
+            _trail.Enqueue($"[{t.Position.X:F1},{t.Position.Z:F1} v{speed:F1} d{(_driver.Enabled ? 1 : 0)} t{_driver.TargetSpeed:F1} q{_queued:F0} w{_driver.CurrentWaypointIndex}:{(_driver.CurrentWaypointIndex < _points.Count ? _points[_driver.CurrentWaypointIndex].ToString("F0", null) : "")}]");
+            if (_trail.Count > 24)
+            {
+                _trail.Dequeue();
+            }
+        }
         if (BackOut(car, dt))
         {
             return;
         }
         float reach = QueueGap + speed * speed / (2f * QueueBraking) + 6f;
-        var origin = t.Position + t.Up * 0.7f + t.Forward * 2.3f;
         float clear = float.PositiveInfinity;
         RigidBody? ahead = null;
-        foreach (var hit in Engine.Physics.RaycastAll(origin, t.Forward, reach, triggers: QueryTriggers.Ignore))
+        // Three rays, the car's width apart, so that a car a little to one side is seen too.
+        for (int side = -1; side <= 1; side++)
         {
-            if (hit.RigidBody is { } body && !ReferenceEquals(body, car.Body) && hit.Distance < clear)
+            var origin = t.Position + t.Up * 0.7f + t.Forward * 2.3f + t.Right * (side * 0.8f);
+            foreach (var hit in Engine.Physics.RaycastAll(origin, t.Forward, reach, triggers: QueryTriggers.Ignore))
             {
-                clear = hit.Distance;
-                ahead = body;
+                if (hit.RigidBody is { } body && !ReferenceEquals(body, car.Body) && hit.Distance < clear)
+                {
+                    clear = hit.Distance;
+                    ahead = body;
+                }
             }
         }
         float theirs = ahead is null ? 0f : MathF.Max(0f, Vector3.Dot(ahead.Velocity, t.Forward));
-        // Only behind a car that faces the same way; one across or against the way is for the driver to go round.
+        // Behind a car going the same way the car waits as long as traffic does; one across or against the way
+        // is given a few seconds to clear, then the driver finds its way round.
         bool sameWay = ahead is not null && Vector3.Dot(ahead.Transform.Forward, t.Forward) > 0.5f;
-        bool queue = sameWay && theirs < MathF.Max(3f, speed) && _queued < QueueSeconds;
+        bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay ? QueueSeconds : CrossQueueSeconds);
         if (ahead is null)
         {
             _queued = 0f;
@@ -185,9 +208,19 @@ public sealed partial class CityAutopilot : Component
         {
             target = MathF.Min(target, StopSpeed(crossing, 0f));
         }
-        // While there is room to spare the driver drives on (and slows for its bends); only near the stop does the autopilot hold the car.
-        if (!float.IsFinite(target) || target > speed + 2f)
+        // While there is room to spare the driver drives on (and slows for its bends); only near the stop, or near
+        // enough behind a car for the driver to start pulling out round it, does the autopilot hold the car.
+        // Slow before a stop the autopilot keeps the wheel: the driver would take creeping up to the line for being stuck.
+        bool close = (queue && clear < AvoidDistance + 8f) || ((queue || float.IsFinite(crossing)) && speed < 3f);
+        if (!close && (!float.IsFinite(target) || target > speed + 2f))
         {
+            if (_holding && speed < LaunchSpeed)
+            {
+                // Moving off again: the driver takes over once rolling, so that it does not take the standstill for being stuck.
+                _driver.Enabled = false;
+                car.SetDriverInput(0.6f, SteerToRoute(t), false);
+                return;
+            }
             _driver.Enabled = true;
             _holding = false;
             return;
@@ -196,10 +229,30 @@ public sealed partial class CityAutopilot : Component
         _holding = true;
         target = MathF.Min(target, MaxSpeed / 3.6f);
         float pedal = speed > target + 0.5f ? (speed > 1f ? -1f : 0f) : speed < target - 1f ? 0.3f : 0f;
-        var aim = Route!.Position(_driver.CurrentWaypointIndex);
+        car.SetDriverInput(pedal, SteerToRoute(t), handbrake: target < 0.3f && speed < 0.3f);
+    }
+
+    /// <summary>
+    /// Steering towards the next waypoint of the route, passing waypoints as the driver would while it does not
+    /// drive, so that it picks up where the car is when it takes the wheel back.
+    /// </summary>
+    private float SteerToRoute(Platform.Core.Transform t)
+    {
+        var route = Route!;
+        var driver = _driver!;
+        for (int i = 0; i < 4 && driver.CurrentWaypointIndex + 1 < route.Count; i++)
+        {
+            var here = route.Position(driver.CurrentWaypointIndex);
+            var leg = here - route.Position(driver.CurrentWaypointIndex - 1);
+            if (Vector3.Distance(t.Position, here) > PassDistance && Vector3.Dot(t.Position - here, leg) <= 0f)
+            {
+                break;
+            }
+            driver.CurrentWaypointIndex++;
+        }
+        var aim = route.Position(driver.CurrentWaypointIndex);
         var local = t.InverseTransformDirection(aim - t.Position);
-        float steer = Math.Clamp(MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f)) * Rotations.Rad2Deg / 30f, -1f, 1f);
-        car.SetDriverInput(pedal, steer, handbrake: target < 0.3f && speed < 0.3f);
+        return Math.Clamp(MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f)) * Rotations.Rad2Deg / 30f, -1f, 1f);
     }
 
     /// <summary>
@@ -232,6 +285,10 @@ public sealed partial class CityAutopilot : Component
         if (_stuck < StuckSeconds)
         {
             return false;
+        }
+        if (Environment.GetEnvironmentVariable("STREETLINE_TRAFFIC_DEBUG") is not null)
+        {
+            Engine.Log.Info($"APDBG stuck at {position} trail: {string.Join(" ", _trail)}");
         }
         var t = car.Transform;
         bool leftFree = !Engine.Physics.Raycast(t.Position + t.Up * 0.7f, -t.Right + t.Forward, out _, 6f, triggers: QueryTriggers.Ignore);

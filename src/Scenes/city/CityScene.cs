@@ -9,6 +9,7 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
@@ -17,7 +18,6 @@ using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
-using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.City;
 
