@@ -24,6 +24,7 @@ public sealed partial class VehicleController
             return;
         }
         float dt = Time.FixedDeltaTime;
+        GuardStep();
         if (RepairRequested)
         {
             RepairRequested = false;
@@ -59,7 +60,6 @@ public sealed partial class VehicleController
         MeasureDistance(dt);
         CountStunts(dt);
         PlaceWheelModels();
-        GuardStep();
     }
 
     protected override void Update()
