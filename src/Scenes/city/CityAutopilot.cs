@@ -65,7 +65,7 @@ public sealed partial class CityAutopilot : Component
     private const float CrossQueueSeconds = 4f;
 
     /// <summary>Speed, m/s, the autopilot gets the car rolling to before it hands the wheel back to the driver.</summary>
-    private const float LaunchSpeed = 2f;
+    private const float LaunchSpeed = 4f;
 
     /// <summary>Seconds stuck in one spot before the autopilot backs out, and how long it backs out for.</summary>
     private const float StuckSeconds = 5f, BackOutSeconds = 1.5f;
@@ -214,9 +214,9 @@ public sealed partial class CityAutopilot : Component
         bool close = (queue && clear < AvoidDistance + 8f) || ((queue || float.IsFinite(crossing)) && speed < 3f);
         if (!close && (!float.IsFinite(target) || target > speed + 2f))
         {
-            if (_holding && speed < LaunchSpeed)
+            if (speed < LaunchSpeed)
             {
-                // Moving off again: the driver takes over once rolling, so that it does not take the standstill for being stuck.
+                // Moving off: the driver takes over once rolling, so that it does not take the standstill for being stuck.
                 _driver.Enabled = false;
                 car.SetDriverInput(0.6f, SteerToRoute(t), false);
                 return;
