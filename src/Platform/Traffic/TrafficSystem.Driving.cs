@@ -505,14 +505,6 @@ public sealed partial class TrafficSystem
             return false;
         }
         car.Blocked += dt;
-        if (Environment.GetEnvironmentVariable("STREETLINE_TRAFFIC_DEBUG") is not null && car.Blocked > 12f && car.Blocked - dt <= 12f)
-        {
-            var g = Lanes!;
-            var l = Rules(g).Conflicts;
-            var lead = FindLeader(car, g);
-            var pc = Engine.Vehicles.ActivePlayerVehicle;
-            Engine.Log.Info($"DBG {car.Name} sim={car.IsSimulated} pos={car.Transform.Position} lane={car.Lane} along={car.Along:F1}/{g.LaneLength(car.Lane):F1} path=[{string.Join(",", car.Path.Select(p => $"{p}{(l.HasConflicts(p) ? "*" : "")}"))}] held=[{string.Join(",", car.Held.Select(h => $"{h.Lane}@{h.ReleaseAt:F0}"))}] odo={car.Odometer:F0} wait={car.WaitingSince:F1} ready={car.Ready} lead={lead.Distance:F1}/{lead.Speed:F1}/{lead.IsPlayer} target={target:F1} fwd={car.Transform.Forward} ray={DrivingLine.ClearanceAhead(car.Controller, 30f, 0f, out var hitBody):F1}:{hitBody?.Name} player={pc?.Transform.Position} pf={pc?.Transform.Forward} pv={pc?.Body.Velocity} ptarget={pc?.GetComponent<AiDriver>()?.TargetSpeed} pray={(pc is null ? 0f : DrivingLine.ClearanceAhead(pc, 30f, 0f, out var ph)):F1} holders=[{string.Join(";", _cars.Where(o => o.Held.Count > 0).Select(o => $"{o.Name}@{o.Transform.Position}:{string.Join(",", o.Held.Select(h => $"{h.Lane}@{h.ReleaseAt:F0}/{o.Odometer:F0}"))}"))}]");
-        }
         if (car.Blocked > RecycleSeconds && OutOfSight(car.Transform.Position, centre))
         {
             return true;

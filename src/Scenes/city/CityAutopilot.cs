@@ -84,8 +84,6 @@ public sealed partial class CityAutopilot : Component
     private bool _holding;
     private Vector3 _stuckAnchor;
     private float _stuck, _backing, _backSteer;
-    private readonly Queue<string> _trail = new();
-    private float _trailTimer;
 
     /// <summary>Trips planned since the start.</summary>
     public int Trips { get; private set; }
@@ -158,16 +156,6 @@ public sealed partial class CityAutopilot : Component
         var t = car.Transform;
         float dt = Time.FixedDeltaTime;
         float speed = car.ForwardSpeed;
-        _trailTimer -= dt;
-        if (_trailTimer <= 0f)
-        {
-            _trailTimer = 0.5f;
-            _trail.Enqueue($"[{t.Position.X:F1},{t.Position.Z:F1} v{speed:F1} d{(_driver.Enabled ? 1 : 0)} t{_driver.TargetSpeed:F1} q{_queued:F0} w{_driver.CurrentWaypointIndex}:{(_driver.CurrentWaypointIndex < _points.Count ? _points[_driver.CurrentWaypointIndex].ToString("F0", null) : "")}]");
-            if (_trail.Count > 24)
-            {
-                _trail.Dequeue();
-            }
-        }
         if (BackOut(car, dt))
         {
             return;
@@ -218,7 +206,7 @@ public sealed partial class CityAutopilot : Component
             {
                 // Moving off: the driver takes over once rolling, so that it does not take the standstill for being stuck.
                 _driver.Enabled = false;
-                car.SetDriverInput(0.6f, SteerToRoute(t), false);
+                car.SetDriverInput(1f, SteerToRoute(t), false);
                 return;
             }
             _driver.Enabled = true;
@@ -285,10 +273,6 @@ public sealed partial class CityAutopilot : Component
         if (_stuck < StuckSeconds)
         {
             return false;
-        }
-        if (Environment.GetEnvironmentVariable("STREETLINE_TRAFFIC_DEBUG") is not null)
-        {
-            Engine.Log.Info($"APDBG stuck at {position} trail: {string.Join(" ", _trail)}");
         }
         var t = car.Transform;
         bool leftFree = !Engine.Physics.Raycast(t.Position + t.Up * 0.7f, -t.Right + t.Forward, out _, 6f, triggers: QueryTriggers.Ignore);
