@@ -21,6 +21,9 @@ public sealed partial class TrafficSystem
     /// <summary>How near, metres, the player's car (now or in the next <see cref="PlayerLookAhead"/> s) may come to a crossing lane before traffic keeps off it.</summary>
     private const float PlayerClearance = 4.5f, PlayerLookAhead = 4f;
 
+    /// <summary>Least distance between the centre lines of two crossing lanes driven at once, metres.</summary>
+    private const float SideBySide = 2.5f;
+
     [NonSerialized] private LaneGraph? _rulesGraph;
     [NonSerialized] private (LaneIndex Index, LaneConflicts Conflicts) _rules;
     [NonSerialized] private readonly List<int> _passage = [];
@@ -50,7 +53,7 @@ public sealed partial class TrafficSystem
             {
                 foreach (int lane in lanes)
                 {
-                    if (lane >= 0 && lane < conflicts.LaneCount && conflicts.Conflict(lane, held))
+                    if (lane >= 0 && lane < conflicts.LaneCount && (conflicts.Conflict(lane, held) || TooClose(graph, lane, held)))
                     {
                         return false;
                     }
@@ -213,12 +216,34 @@ public sealed partial class TrafficSystem
     {
         foreach (int mine in _passage)
         {
-            if (conflicts.Conflict(mine, lane))
+            if (conflicts.Conflict(mine, lane) || TooClose(conflicts.Graph, mine, lane))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Two crossing lanes whose centre lines pass closer than two cars need side by side, though they do not cross:
+    /// two cars on them at once would scrape. Lanes that lead on from one another, or leave one node, are not.
+    /// </summary>
+    private static bool TooClose(LaneGraph graph, int a, int b)
+    {
+        if (a == b)
+        {
+            return false;
+        }
+        var p = graph.Lanes[a];
+        var q = graph.Lanes[b];
+        var n = graph.Nodes;
+        if (p.From == q.From || Vector3.Distance(n[p.To], n[q.From]) < SideBySide || Vector3.Distance(n[q.To], n[p.From]) < SideBySide)
+        {
+            return false;
+        }
+        return LaneConflicts.SegmentDistance(Flat(n[p.From]), Flat(n[p.To]), Flat(n[q.From]), Flat(n[q.To])) < SideBySide;
+
+        static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
     }
 
     /// <summary>
