@@ -14,7 +14,7 @@ namespace Streetline.Platform.Traffic;
 public sealed class LaneObstacles
 {
     private static readonly float[] Heights = [0.45f, 0.9f];
-    private static readonly float[] Sides = [-0.8f, 0f, 0.8f];
+    private static readonly float[] Sides = [-1f, 0f, 1f];
     private readonly PhysicsWorld _physics;
     private readonly Dictionary<int, bool> _cut = [];
     private readonly Dictionary<int, bool> _leadsOn = [];

@@ -21,6 +21,9 @@ public sealed partial class TrafficSystem
     /// <summary>How near, metres, the player's car (now or in the next <see cref="PlayerLookAhead"/> s) may come to a crossing lane before traffic keeps off it.</summary>
     private const float PlayerClearance = 4.5f, PlayerLookAhead = 4f;
 
+    /// <summary>Within this of a crossing lane, metres, a standing player's car is on it.</summary>
+    private const float PlayerOnLane = 2.5f;
+
     /// <summary>Least distance between the centre lines of two crossing lanes driven at once, metres.</summary>
     private const float SideBySide = 2.5f;
 
@@ -248,7 +251,8 @@ public sealed partial class TrafficSystem
 
     /// <summary>
     /// The player's car is neither on the crossing lanes asked for, ahead of the car, nor heading onto them. A
-    /// player standing beside or behind the waiting car does not hold it up: it could be waiting for that car.
+    /// player standing beside or behind the waiting car, or near the lanes at a line of its own, does not hold it
+    /// up: it could be waiting for that car.
     /// </summary>
     private bool PlayerClear(TrafficCar car, LaneGraph graph)
     {
@@ -266,7 +270,7 @@ public sealed partial class TrafficSystem
             var l = graph.Lanes[lane];
             var a = new Vector2(graph.Nodes[l.From].X, graph.Nodes[l.From].Z);
             var b = new Vector2(graph.Nodes[l.To].X, graph.Nodes[l.To].Z);
-            if ((inFront && LaneConflicts.PointDistance(here, a, b) < PlayerClearance)
+            if ((inFront && LaneConflicts.PointDistance(here, a, b) < PlayerOnLane)
                 || (moving && LaneConflicts.SegmentDistance(here, ahead, a, b) < PlayerClearance))
             {
                 return false;
