@@ -21,8 +21,10 @@ public sealed class AppOptions
           --scene NAME         start in the named scene instead of the loader; "--scene track-demo [FILE]"
                                shows a built track file (default: the showcase)
           --autopilot          the computer drives the player's car in the city (demos, automated runs)
-          --watch-cars         report cars that fall below the world or stay stuck for 20 s; a headless run
-                               then ends with status 3 if any car did or any error was logged
+          --watch-cars         report cars that fall below the world, stay stuck for 20 s, lie upside down,
+                               stay over 3 m above the road for over a second without a jump, or rest on another
+                               car's roof, and count touches; a headless run then ends with status 3 if any
+                               car did any of that (touches aside) or any error was logged
           --script FILE        scripted input, one event a line ("30 key W down")
           --race KIND          start the city with a race at once: street or drift; with --autopilot the
                                computer races and continues, and a headless run ends once back in the city
@@ -60,7 +62,7 @@ public sealed class AppOptions
     /// <summary>A computer driver drives the player's car in the city.</summary>
     public bool Autopilot { get; private set; }
 
-    /// <summary>Cars are watched for falling out of the world or getting stuck; a headless run fails on either, or on a logged error.</summary>
+    /// <summary>Cars are watched for falling out of the world, getting stuck, lying upside down, flying off no jump or resting on a roof; a headless run fails on any, or on a logged error.</summary>
     public bool WatchCars { get; private set; }
 
     public bool Help { get; private set; }

@@ -109,7 +109,8 @@ public static class GameApp
         log.Info($"{engine.Time.GameTime:F1} s of game time ran in {clock.Elapsed.TotalSeconds:F1} s.");
         if (watch is not null)
         {
-            log.Info($"Cars watched: {watch.CarsSeen}, at most {watch.MostCarsAtOnce} at once, lowest {watch.LowestCar}; {watch.Problems.Count} in trouble.");
+            log.Info($"Cars watched: {watch.CarsSeen}, at most {watch.MostCarsAtOnce} at once, lowest {watch.LowestCar}; {watch.Problems.Count} in trouble; "
+                + $"{watch.Touches} touches, {watch.PlayerTouches} with the player; the player averaged {watch.PlayerAverageSpeed:F1} km/h.");
         }
         if (options.WatchCars && (errors.Count > 0 || watch?.Problems.Count > 0))
         {

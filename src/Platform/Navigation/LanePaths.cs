@@ -45,9 +45,10 @@ public static class LanePaths
     /// <summary>
     /// Fills <paramref name="lanes"/> with the shortest chain of lanes, each leaving the node the one before ends at,
     /// from <paramref name="fromLane"/> to <paramref name="toLane"/> (both included; one lane when they are the same).
-    /// Returns false, with the list empty, when the lanes of the mask do not lead there.
+    /// Returns false, with the list empty, when the lanes of the mask do not lead there. Lanes for which
+    /// <paramref name="usable"/> says false are never taken.
     /// </summary>
-    public static bool TryFindPath(LaneGraph graph, int fromLane, int toLane, int areaMask, List<int> lanes)
+    public static bool TryFindPath(LaneGraph graph, int fromLane, int toLane, int areaMask, List<int> lanes, Func<int, bool>? usable = null)
     {
         ArgumentNullException.ThrowIfNull(graph);
         ArgumentNullException.ThrowIfNull(lanes);
@@ -87,7 +88,7 @@ public static class LanePaths
             float reached = cost[lane] + graph.LaneLength(lane);
             foreach (int next in graph.LanesFrom(graph.Lanes[lane].To))
             {
-                if ((areaMask & (1 << graph.Lanes[next].Area)) == 0 || closed.Contains(next))
+                if ((areaMask & (1 << graph.Lanes[next].Area)) == 0 || closed.Contains(next) || (usable is not null && !usable(next)))
                 {
                     continue;
                 }

@@ -13,7 +13,7 @@ namespace Streetline.Platform.Traffic;
 /// <see cref="SimulationDistance"/> are real bodies; farther ones slide along their lanes kinematically. Distances
 /// in metres. Randomness comes from <see cref="Seed"/>, so a headless run repeats. Main thread only.
 /// </summary>
-public sealed class TrafficSystem : Component
+public sealed partial class TrafficSystem : Component
 {
     /// <summary>The lanes driven; null uses the engine's navigation graph.</summary>
     [NonSerialized] public LaneGraph? Graph;
@@ -47,6 +47,7 @@ public sealed class TrafficSystem : Component
     [NonSerialized] private Vector3 _ringCentre;
     [NonSerialized] private float _ringInner;
     [NonSerialized] private int _ringLaneCount;
+    [NonSerialized] private readonly List<int> _nearLanes = [];
 
     /// <summary>Cars wanted; <see cref="SetTrafficDensity"/> changes it.</summary>
     public int VehicleCount { get; private set; }
@@ -164,37 +165,6 @@ public sealed class TrafficSystem : Component
         Fill(initial: false);
     }
 
-    protected override void FixedUpdate()
-    {
-        var graph = Lanes;
-        if (!_initialised || graph is null || CentrePosition is not { } centre)
-        {
-            return;
-        }
-        float dt = Time.FixedDeltaTime;
-        foreach (var car in _cars)
-        {
-            if (car.IsDestroyed || car.Lane < 0)
-            {
-                continue;
-            }
-            float distance = Vector3.Distance(car.Transform.Position, centre);
-            bool simulate = car.IsSimulated ? distance < SimulationDistance + 10f : distance < SimulationDistance;
-            if (simulate != car.IsSimulated)
-            {
-                SetSimulated(car, simulate, graph);
-            }
-            if (car.IsSimulated)
-            {
-                DriveReal(car, graph);
-            }
-            else
-            {
-                Slide(car, graph, dt);
-            }
-        }
-    }
-
     /// <summary>Never inside the ring where cars appear, so equal add and remove distances do not remove new cars.</summary>
     private float EffectiveRemoveDistance(Vector3 centre) => MathF.Max(RemoveDistance, SpawnInner(centre) + SpawnBand + 10f);
 
@@ -247,7 +217,7 @@ public sealed class TrafficSystem : Component
             var point = graph.PointOnLane(lane, t);
             float distance = Vector3.Distance(point, centre);
             bool inRing = initial ? distance >= MinimumGap * 2f && distance <= outer - 10f : distance >= inner && distance <= inner + SpawnBand;
-            if (!inRing || !Drivable(graph, lane) || !SpaceAt(point))
+            if (!inRing || !Drivable(graph, lane) || Rules(graph).Conflicts.HasConflicts(lane) || !Obstacles(graph).LeadsOn(lane) || !SpaceAt(point))
             {
                 continue;
             }
@@ -258,7 +228,8 @@ public sealed class TrafficSystem : Component
 
     /// <summary>
     /// The lanes that reach into the ring where new cars appear, so that a try at placing a car seldom misses however
-    /// large the graph; worked out again when the centre has moved 5 m or the ring's inner edge 2 m.
+    /// large the graph; worked out again, from the lanes of the cells round the centre, when the centre has moved 5 m
+    /// or the ring's inner edge 2 m.
     /// </summary>
     private List<int> RingLanes(LaneGraph graph, Vector3 centre, float inner)
     {
@@ -273,7 +244,8 @@ public sealed class TrafficSystem : Component
         _ringLanes.Clear();
         // The ring as seen from anywhere the centre may move, and wherever the ring's edge may shift, before the list is renewed.
         float near = inner - 7f, far = inner + SpawnBand + 7f;
-        for (int i = 0; i < graph.Lanes.Count; i++)
+        Rules(graph).Index.LanesNear(centre, far, _nearLanes);
+        foreach (int i in _nearLanes)
         {
             var lane = graph.Lanes[i];
             var a = graph.Nodes[lane.From];
@@ -326,9 +298,10 @@ public sealed class TrafficSystem : Component
         obj.SetActive(true);
         var car = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
         car.System = this;
-        car.Lane = lane;
+        car.Path.Clear();
+        car.Path.Add(lane);
         car.Along = t * graph.LaneLength(lane);
-        car.NextLane = ChooseNext(graph, lane);
+        PlanAhead(car, graph);
         car.CruiseFactor = 0.75f + 0.25f * (float)Rng.NextDouble();
         car.KinematicSpeed = car.CruiseSpeed(graph);
         car.IsSimulated = true;
@@ -341,176 +314,5 @@ public sealed class TrafficSystem : Component
         _cars.Remove(car);
         car.System = null;
         Engine.Destroy(car.SceneObject);
-    }
-
-    private int ChooseNext(LaneGraph graph, int lane)
-    {
-        var from = graph.Lanes[lane];
-        var options = graph.LanesFrom(from.To);
-        int count = 0;
-        int chosen = -1;
-        // A random turn that does not double back, when there is one.
-        for (int pass = 0; pass < 2 && chosen < 0; pass++)
-        {
-            count = 0;
-            foreach (int next in options)
-            {
-                var l = graph.Lanes[next];
-                bool uTurn = l.To == from.From;
-                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0)
-                {
-                    continue;
-                }
-                count++;
-                if (Rng.Next(count) == 0)
-                {
-                    chosen = next;
-                }
-            }
-        }
-        return chosen;
-    }
-
-    private void SetSimulated(TrafficCar car, bool simulate, LaneGraph graph)
-    {
-        car.IsSimulated = simulate;
-        var controller = car.Controller;
-        var body = controller.Body;
-        if (simulate)
-        {
-            body.IsKinematic = false;
-            controller.Enabled = true;
-            var velocity = car.LaneDirection(graph) * car.KinematicSpeed;
-            body.Velocity = velocity;
-            foreach (var wheel in controller.Wheels)
-            {
-                wheel.AngularVelocity = car.KinematicSpeed / MathF.Max(wheel.Radius, 0.05f);
-            }
-        }
-        else
-        {
-            car.KinematicSpeed = MathF.Max(0f, controller.ForwardSpeed);
-            controller.Enabled = false;
-            body.IsKinematic = true;
-            // Back onto the lane line, where the slide continues.
-            var lane = graph.Lanes[car.Lane];
-            var a = graph.Nodes[lane.From];
-            var ab = graph.Nodes[lane.To] - a;
-            float length = ab.Length();
-            car.Along = length > 0f ? Math.Clamp(Vector3.Dot(car.Transform.Position - a, ab / length), 0f, length) : 0f;
-        }
-    }
-
-    /// <summary>A real car: aim along the lane (and into the next one), cruise, keep the gap and brake for what is ahead.</summary>
-    private void DriveReal(TrafficCar car, LaneGraph graph)
-    {
-        var controller = car.Controller;
-        var lane = graph.Lanes[car.Lane];
-        var a = graph.Nodes[lane.From];
-        var b = graph.Nodes[lane.To];
-        var ab = b - a;
-        float length = ab.Length();
-        var position = car.Transform.Position;
-        float along = length > 0f ? Vector3.Dot(position - a, ab / length) : length;
-        if (along >= length - 1.5f && !Advance(car, graph))
-        {
-            controller.SetDriverInput(-1f, 0f);
-            return;
-        }
-        lane = graph.Lanes[car.Lane];
-        a = graph.Nodes[lane.From];
-        b = graph.Nodes[lane.To];
-        length = Vector3.Distance(a, b);
-        along = length > 0f ? Vector3.Dot(position - a, (b - a) / length) : 0f;
-        float speed = controller.ForwardSpeed;
-        float look = 5f + MathF.Max(speed, 0f) * 0.5f;
-        Vector3 aim;
-        float target = car.CruiseSpeed(graph);
-        if (along + look <= length || car.NextLane < 0)
-        {
-            aim = graph.PointOnLane(car.Lane, length > 0f ? (along + look) / length : 1f);
-        }
-        else
-        {
-            float into = along + look - length;
-            aim = graph.PointOnLane(car.NextLane, into / MathF.Max(graph.LaneLength(car.NextLane), 0.1f));
-        }
-        if (car.NextLane >= 0)
-        {
-            // Slow for the turn at the junction ahead.
-            float turn = DrivingLine.Turn(a, b, graph.Nodes[graph.Lanes[car.NextLane].To]);
-            float corner = MathF.Min(DrivingLine.CornerSpeed(turn, 12f, 4f), target);
-            target = MathF.Min(target, DrivingLine.ApproachSpeed(corner, length - along - 4f, 3f));
-        }
-        float clear = DrivingLine.ClearanceAhead(controller, 30f, 0f, out var other);
-        if (float.IsFinite(clear))
-        {
-            float theirs = other is null ? 0f : MathF.Max(0f, Vector3.Dot(other.Velocity, car.Transform.Forward));
-            target = MathF.Min(target, clear < MinimumGap * 0.5f ? 0f : DrivingLine.ApproachSpeed(theirs, clear - MinimumGap * 0.5f, 4f));
-        }
-        float pedal = target < 0.5f && speed < 2f ? 0f : DrivingLine.Pedal(speed, target);
-        if (target < 0.5f && speed >= 0.5f)
-        {
-            pedal = -1f;
-        }
-        controller.SetDriverInput(pedal, DrivingLine.SteerTowards(controller, aim), handbrake: target < 0.5f && speed < 0.5f);
-    }
-
-    /// <summary>A far car: slides along its lane at its cruising speed, keeping the gap to the car ahead on it.</summary>
-    private void Slide(TrafficCar car, LaneGraph graph, float dt)
-    {
-        float target = car.CruiseSpeed(graph);
-        foreach (var other in _cars)
-        {
-            if (ReferenceEquals(other, car) || other.Lane != car.Lane)
-            {
-                continue;
-            }
-            float gap = other.Along - car.Along;
-            if (gap > 0f && gap < MinimumGap * 2f)
-            {
-                target = MathF.Min(target, gap < MinimumGap ? 0f : other.KinematicSpeed);
-            }
-        }
-        car.KinematicSpeed = MathUtil.MoveTowards(car.KinematicSpeed, target, 4f * dt);
-        car.Along += car.KinematicSpeed * dt;
-        float length = graph.LaneLength(car.Lane);
-        if (car.Along >= length)
-        {
-            float over = car.Along - length;
-            if (!Advance(car, graph))
-            {
-                car.Along = length;
-                car.KinematicSpeed = 0f;
-            }
-            else
-            {
-                car.Along = over;
-            }
-        }
-        var direction = car.LaneDirection(graph);
-        var body = car.Controller.Body;
-        var point = graph.PointOnLane(car.Lane, car.Along / MathF.Max(graph.LaneLength(car.Lane), 0.01f));
-        body.MovePosition(point);
-        if (direction != Vector3.Zero)
-        {
-            body.MoveRotation(Rotations.LookRotation(direction));
-        }
-    }
-
-    private bool Advance(TrafficCar car, LaneGraph graph)
-    {
-        if (car.NextLane < 0)
-        {
-            car.NextLane = ChooseNext(graph, car.Lane);
-            if (car.NextLane < 0)
-            {
-                return false;
-            }
-        }
-        car.Lane = car.NextLane;
-        car.Along = 0f;
-        car.NextLane = ChooseNext(graph, car.Lane);
-        return true;
     }
 }

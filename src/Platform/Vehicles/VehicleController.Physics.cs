@@ -24,6 +24,7 @@ public sealed partial class VehicleController
             return;
         }
         float dt = Time.FixedDeltaTime;
+        GuardStep();
         if (RepairRequested)
         {
             RepairRequested = false;
@@ -300,7 +301,7 @@ public sealed partial class VehicleController
             RaycastHit ground = default;
             foreach (var hit in _hits)
             {
-                if (hit.Distance < nearest && !ReferenceEquals(hit.RigidBody, body))
+                if (hit.Distance < nearest && IsGround(hit, body))
                 {
                     nearest = hit.Distance;
                     ground = hit;
@@ -360,6 +361,7 @@ public sealed partial class VehicleController
 
         foreach (var wheel in _wheels)
         {
+            wheel.Load = BoundedLoad(wheel.Load, mass, count);
             if (wheel.IsGrounded && wheel.Load > 0f)
             {
                 body.AddForceAtPosition(up * wheel.Load, wheel.ContactPoint);

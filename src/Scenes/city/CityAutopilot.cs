@@ -2,6 +2,8 @@ using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
+using Streetline.Platform.Physics;
+using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 
 namespace Streetline.Scenes.City;
@@ -13,7 +15,7 @@ namespace Streetline.Scenes.City;
 /// the car drives on the right like the traffic. Should the car be pushed off its route it plans afresh from where
 /// it is. Randomness comes from <see cref="Seed"/>, so a headless run repeats.
 /// </summary>
-public sealed class CityAutopilot : Component
+public sealed partial class CityAutopilot : Component
 {
     /// <summary>The route the driver follows; its waypoints are rewritten trip by trip. Made on start when not given.</summary>
     public WaypointRoute? Route;
@@ -26,6 +28,9 @@ public sealed class CityAutopilot : Component
 
     /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
     public float CorneringAcceleration = 5f;
+
+    /// <summary>How near, metres, something in the way must be before the driver steers round it; 0 never.</summary>
+    public float AvoidDistance;
 
     /// <summary>Least straight-line distance from a trip's start to its destination, metres.</summary>
     public float MinimumTrip = 500f;
@@ -50,12 +55,35 @@ public sealed class CityAutopilot : Component
     /// <summary>Legs of a turn's curve.</summary>
     private const int TurnPoints = 5;
 
+    /// <summary>Gap the autopilot leaves to the car it queues behind, metres, and the braking it plans with, m/s².</summary>
+    private const float QueueGap = 7f, QueueBraking = 4f;
+
+    /// <summary>Longest the autopilot waits behind a car that does not move on, seconds.</summary>
+    private const float QueueSeconds = 15f;
+
+    /// <summary>Longest the autopilot waits for a car across or against its way, seconds.</summary>
+    private const float CrossQueueSeconds = 4f;
+
+    /// <summary>Speed, m/s, the autopilot gets the car rolling to before it hands the wheel back to the driver.</summary>
+    private const float LaunchSpeed = 4f;
+
+    /// <summary>Seconds stuck in one spot before the autopilot backs out, and how long it backs out for.</summary>
+    private const float StuckSeconds = 5f, BackOutSeconds = 1.5f;
+
     private readonly List<Vector3> _points = [];
+
+    /// <summary>The lane each of <see cref="_points"/> lies on.</summary>
+    private readonly List<int> _pointLanes = [];
+    private LaneObstacles? _obstacles;
     private readonly List<int> _lanes = [];
     private Random? _random;
     private AiDriver? _driver;
     private int _endLane = -1;
     private float _checkTimer;
+    private float _queued;
+    private bool _holding;
+    private Vector3 _stuckAnchor;
+    private float _stuck, _backing, _backSteer;
 
     /// <summary>Trips planned since the start.</summary>
     public int Trips { get; private set; }
@@ -76,6 +104,9 @@ public sealed class CityAutopilot : Component
         _driver.LookAhead = LookAhead;
         _driver.LookAheadTime = LookAheadTime;
         _driver.CorneringAcceleration = CorneringAcceleration;
+        // Not pulling out round cars: the autopilot queues behind traffic, and a swerve in a street leaves the road
+        // over the kerb, down onto the lower ground of the blocks.
+        _driver.AvoidDistance = AvoidDistance;
         if (Route is null)
         {
             Route = Engine.CreateObject($"{Name} Route").AddComponent<WaypointRoute>();
@@ -111,7 +142,147 @@ public sealed class CityAutopilot : Component
                 PlanFromHere();
             }
         }
+        Queue();
     }
+
+    /// <summary>
+    /// Behind a car that stands or goes slower, the autopilot waits in the queue as traffic does, instead of letting
+    /// the driver pull out round it (over a kerb, at a crossing). Should the car ahead not move on within
+    /// <see cref="QueueSeconds"/>, the driver is given the wheel back and finds its own way past.
+    /// </summary>
+    private void Queue()
+    {
+        var car = _driver!.Car;
+        var t = car.Transform;
+        float dt = Time.FixedDeltaTime;
+        float speed = car.ForwardSpeed;
+        if (BackOut(car, dt))
+        {
+            return;
+        }
+        float reach = QueueGap + speed * speed / (2f * QueueBraking) + 6f;
+        float clear = float.PositiveInfinity;
+        RigidBody? ahead = null;
+        // Three rays, the car's width apart, so that a car a little to one side is seen too.
+        for (int side = -1; side <= 1; side++)
+        {
+            var origin = t.Position + t.Up * 0.7f + t.Forward * 2.3f + t.Right * (side * 0.8f);
+            foreach (var hit in Engine.Physics.RaycastAll(origin, t.Forward, reach, triggers: QueryTriggers.Ignore))
+            {
+                if (hit.RigidBody is { } body && !ReferenceEquals(body, car.Body) && hit.Distance < clear)
+                {
+                    clear = hit.Distance;
+                    ahead = body;
+                }
+            }
+        }
+        float theirs = ahead is null ? 0f : MathF.Max(0f, Vector3.Dot(ahead.Velocity, t.Forward));
+        // Behind a car going the same way the car waits as long as traffic does; one across or against the way
+        // is given a few seconds to clear, then the driver finds its way round.
+        bool sameWay = ahead is not null && Vector3.Dot(ahead.Transform.Forward, t.Forward) > 0.5f;
+        bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay ? QueueSeconds : CrossQueueSeconds);
+        if (ahead is null)
+        {
+            _queued = 0f;
+        }
+        float crossing = CrossingRoom(speed, sameWay ? clear : float.PositiveInfinity, dt);
+        float target = float.PositiveInfinity;
+        if (queue)
+        {
+            _queued += dt;
+            target = StopSpeed(clear - QueueGap, theirs);
+        }
+        if (float.IsFinite(crossing))
+        {
+            target = MathF.Min(target, StopSpeed(crossing, 0f));
+        }
+        // While there is room to spare the driver drives on (and slows for its bends); only near the stop, or near
+        // enough behind a car for the driver to start pulling out round it, does the autopilot hold the car.
+        // Slow before a stop the autopilot keeps the wheel: the driver would take creeping up to the line for being stuck.
+        bool close = (queue && clear < AvoidDistance + 8f) || ((queue || float.IsFinite(crossing)) && speed < 3f);
+        if (!close && (!float.IsFinite(target) || target > speed + 2f))
+        {
+            if (speed < LaunchSpeed)
+            {
+                // Moving off: the driver takes over once rolling, so that it does not take the standstill for being stuck.
+                _driver.Enabled = false;
+                car.SetDriverInput(1f, SteerToRoute(t), false);
+                return;
+            }
+            _driver.Enabled = true;
+            _holding = false;
+            return;
+        }
+        _driver.Enabled = false;
+        _holding = true;
+        target = MathF.Min(target, MaxSpeed / 3.6f);
+        float pedal = speed > target + 0.5f ? (speed > 1f ? -1f : 0f) : speed < target - 1f ? 0.3f : 0f;
+        car.SetDriverInput(pedal, SteerToRoute(t), handbrake: target < 0.3f && speed < 0.3f);
+    }
+
+    /// <summary>
+    /// Steering towards the next waypoint of the route, passing waypoints as the driver would while it does not
+    /// drive, so that it picks up where the car is when it takes the wheel back.
+    /// </summary>
+    private float SteerToRoute(Platform.Core.Transform t)
+    {
+        var route = Route!;
+        var driver = _driver!;
+        for (int i = 0; i < 4 && driver.CurrentWaypointIndex + 1 < route.Count; i++)
+        {
+            var here = route.Position(driver.CurrentWaypointIndex);
+            var leg = here - route.Position(driver.CurrentWaypointIndex - 1);
+            if (Vector3.Distance(t.Position, here) > PassDistance && Vector3.Dot(t.Position - here, leg) <= 0f)
+            {
+                break;
+            }
+            driver.CurrentWaypointIndex++;
+        }
+        var aim = route.Position(driver.CurrentWaypointIndex);
+        var local = t.InverseTransformDirection(aim - t.Position);
+        return Math.Clamp(MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f)) * Rotations.Rad2Deg / 30f, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The driver has got the car stuck (nose to nose with a car that waits for it, against a post): it has stayed
+    /// within 2 m of one spot for <see cref="StuckSeconds"/> without the autopilot holding it. It then backs out
+    /// for a moment, wheels turned to the freer side, and drives on. True while it backs out.
+    /// </summary>
+    private bool BackOut(Platform.Vehicles.VehicleController car, float dt)
+    {
+        var position = Transform.Position;
+        if (_backing > 0f)
+        {
+            _backing -= dt;
+            _driver!.Enabled = false;
+            car.SetDriverInput(-1f, _backSteer);
+            if (_backing <= 0f)
+            {
+                _stuckAnchor = position;
+                _stuck = 0f;
+            }
+            return true;
+        }
+        if (Vector3.Distance(position, _stuckAnchor) > 2f || _holding)
+        {
+            _stuckAnchor = position;
+            _stuck = 0f;
+            return false;
+        }
+        _stuck += dt;
+        if (_stuck < StuckSeconds)
+        {
+            return false;
+        }
+        var t = car.Transform;
+        bool leftFree = !Engine.Physics.Raycast(t.Position + t.Up * 0.7f, -t.Right + t.Forward, out _, 6f, triggers: QueryTriggers.Ignore);
+        _backSteer = leftFree ? 1f : -1f;
+        _backing = BackOutSeconds;
+        return true;
+    }
+
+    /// <summary>Highest speed, m/s, from which the car still stops <paramref name="room"/> metres on, behind something going <paramref name="theirs"/>.</summary>
+    private static float StopSpeed(float room, float theirs) => room <= 0f ? 0f : MathF.Sqrt(theirs * theirs + 2f * QueueBraking * room);
 
     /// <summary>A new trip from the lane under the car, in the way it faces.</summary>
     private void PlanFromHere()
@@ -122,7 +293,10 @@ public sealed class CityAutopilot : Component
             return;
         }
         _points.Clear();
+        _pointLanes.Clear();
         _points.Add(here.Position);
+        _pointLanes.Add(here.Lane);
+        ForgetCrossing();
         if (AddTrip(graph, here.Lane))
         {
             Apply();
@@ -135,6 +309,7 @@ public sealed class CityAutopilot : Component
         var graph = Engine.Navigation.Graph!;
         int keep = Math.Max(0, _driver!.CurrentWaypointIndex - 1);
         _points.RemoveRange(0, Math.Min(keep, _points.Count));
+        _pointLanes.RemoveRange(0, Math.Min(keep, _pointLanes.Count));
         if (AddTrip(graph, _endLane))
         {
             Apply();
@@ -158,7 +333,9 @@ public sealed class CityAutopilot : Component
             {
                 continue;
             }
-            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes) || _lanes.Count < 3)
+            // A trip never ends on a lane from which no way leads on, or the next trip could not start.
+            if (target == fromLane || !Probe(graph).LeadsOn(target)
+                || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes, Open) || _lanes.Count < 3)
             {
                 continue;
             }
@@ -168,6 +345,10 @@ public sealed class CityAutopilot : Component
                 int after = i + 1 < _lanes.Count ? _lanes[i + 1] : -1;
                 AddTurn(graph, before, _lanes[i], after);
                 _points.Add(graph.Nodes[graph.Lanes[_lanes[i]].To]);
+                while (_pointLanes.Count < _points.Count)
+                {
+                    _pointLanes.Add(_lanes[i]);
+                }
             }
             _endLane = target;
             Destination = graph.Nodes[graph.Lanes[target].To];
@@ -175,6 +356,18 @@ public sealed class CityAutopilot : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether a lane is free of anything static across it (a barrier running on into a crossing).</summary>
+    private bool Open(int lane) => !Probe(Engine.Navigation.Graph!).IsBlocked(lane);
+
+    private LaneObstacles Probe(LaneGraph graph)
+    {
+        if (_obstacles is null || !ReferenceEquals(_obstacles.Graph, graph))
+        {
+            _obstacles = new LaneObstacles(Engine.Physics, graph);
+        }
+        return _obstacles;
     }
 
     /// <summary>

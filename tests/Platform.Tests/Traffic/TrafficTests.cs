@@ -196,7 +196,8 @@ public class TrafficTests
         var car = system.Vehicles[0];
         car.Controller.Body.Position = new Vector3(0f, 0f, -30f);
         car.Controller.Body.Rotation = Quaternion.Identity;
-        car.Lane = 0;
+        car.Path.Clear();
+        car.Path.Add(0);
         scene.Seconds(12f);
 
         float gap = player.Transform.Position.Z - car.Transform.Position.Z;
