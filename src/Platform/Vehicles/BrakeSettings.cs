@@ -11,7 +11,7 @@ public sealed record BrakeSettings
     public float Deceleration { get; init; } = 16.5f;
 
     /// <summary>Brake force of each handbrake wheel per kilogram of the car, N/kg.</summary>
-    public float HandbrakeDeceleration { get; init; } = 8.2f;
+    public float HandbrakeDeceleration { get; init; } = 4f;
 
     /// <summary>Anti-lock brakes hold a braked wheel at this share of the slip of peak grip, 0 to 1.</summary>
     public float AntiLockSlipShare { get; init; } = 0.85f;

@@ -24,6 +24,8 @@ public sealed record HandlingModeSettings
         SlideGain = 3f,
         SpinCatchAngle = 50f,
         SpinCatchGain = 5f,
+        HandbrakeGripShare = 0.5f,
+        RecoveryGain = 6f,
     };
 
     /// <summary>Steering lock the speed-sensitive steering falls towards at speed, degrees.</summary>
@@ -59,6 +61,15 @@ public sealed record HandlingModeSettings
     /// <summary>Yaw acceleration per radian past <see cref="SpinCatchAngle"/>, 1/s²; 0 catches nothing.</summary>
     public float SpinCatchGain { get; init; }
 
+    /// <summary>Share of their grip the handbrake wheels keep while the handbrake is pulled, 0 to 1 (a dragged tyre lets go sideways).</summary>
+    public float HandbrakeGripShare { get; init; } = 0.6f;
+
+    /// <summary>
+    /// Yaw acceleration per radian of body slip that turns the car back in line while the driver countersteers or
+    /// lets go of the steering (not while steering into the slide), 1/s²; 0 leaves it to the tyres.
+    /// </summary>
+    public float RecoveryGain { get; init; }
+
     internal void Check(SettingsCheck check, string mode)
     {
         check.Positive($"{mode} high-speed lock", HighSpeedLock);
@@ -72,5 +83,7 @@ public sealed record HandlingModeSettings
         check.NotNegative($"{mode} slide gain", SlideGain);
         check.Positive($"{mode} spin catch angle", SpinCatchAngle);
         check.NotNegative($"{mode} spin catch gain", SpinCatchGain);
+        check.Share($"{mode} handbrake grip share", HandbrakeGripShare);
+        check.NotNegative($"{mode} recovery gain", RecoveryGain);
     }
 }

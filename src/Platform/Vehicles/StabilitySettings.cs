@@ -24,8 +24,8 @@ public sealed record StabilitySettings
     /// <summary>Weight of a slide past the limit (radians) against a yaw excess (rad/s) in the correction measure.</summary>
     public float SlideActionWeight { get; init; } = 4f;
 
-    /// <summary>Share of its correction the stability control keeps while the handbrake is held, 0 to 1.</summary>
-    public float HandbrakeShare { get; init; } = 1f;
+    /// <summary>Share of its correction (and of the steering's countersteer help) the stability control keeps while the handbrake is held, 0 to 1.</summary>
+    public float HandbrakeShare { get; init; } = 0.2f;
 
     internal void Check(SettingsCheck check)
     {

@@ -30,6 +30,9 @@ public sealed partial class VehicleController
     // Throttle below this is a closed throttle: the engine brakes instead of driving.
     private const float ClosedThrottle = 0.01f;
 
+    // Body slip, radians, below which the recovery leaves the car alone (about 2 degrees).
+    private const float RecoveryDeadband = 0.035f;
+
     // Below this speed, m/s, the air does nothing.
     private const float StillSpeed = 0.1f;
 
@@ -214,7 +217,7 @@ public sealed partial class VehicleController
         {
             // Point the front wheels part of the way along the slide, as a driver counter-steers.
             float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up);
-            target += beta * mode.CountersteerAssist;
+            target += beta * mode.CountersteerAssist * (HandbrakeInput ? _settings.Stability.HandbrakeShare : 1f);
         }
         target = Math.Clamp(target, -maxAngle, maxAngle);
         SteerAngle = MathUtil.MoveTowards(SteerAngle, target, steering.Rate * maxAngle * dt);
@@ -418,6 +421,13 @@ public sealed partial class VehicleController
                 yawAcceleration += MathF.Sign(beta) * mode.SpinCatchGain * spin;
             }
         }
+        if (mode.RecoveryGain > 0f && forwardSpeed > 0f && MathF.Abs(beta) > RecoveryDeadband)
+        {
+            // Steering into the slide holds it; countersteering or letting go of the wheel brings the car back in line.
+            float steer = CanControl && !InGarage ? _inputSteer : 0f;
+            float letGo = MathUtil.Clamp01(1f + 2f * steer * MathF.Sign(beta));
+            yawAcceleration += mode.RecoveryGain * beta * letGo;
+        }
         if (StabilityControl)
         {
             float share = HandbrakeInput ? stability.HandbrakeShare : 1f;
@@ -503,6 +513,10 @@ public sealed partial class VehicleController
 
             bool rear = !wheel.Front;
             float gripScale = rear ? mode.RearGripShare : 1f;
+            if (HandbrakeInput && wheel.Handbrake)
+            {
+                gripScale *= mode.HandbrakeGripShare;
+            }
             float slide = rear ? mode.RearSlideShare : tyres.FrontSlideShare;
             float wheelPeakAngle = rear ? peakAngle * mode.RearPeakAngleShare : peakAngle;
             float mu = tyres.Grip * SurfaceGrip(wheel.GroundCollider) * gripScale;

@@ -166,7 +166,7 @@ internal static class Manoeuvres
         while (rig.Time - start < 5f)
         {
             // Countersteer: the wheels turned towards the slide, a little throttle.
-            rig.Drive(0.3f, -MathF.Sign(rig.Slip));
+            rig.Drive(0.3f, MathF.Sign(rig.Slip));
             if (MathF.Abs(rig.Slip) < 5f)
             {
                 straight = rig.Time - start;
