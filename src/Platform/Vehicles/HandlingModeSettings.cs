@@ -16,16 +16,19 @@ public sealed record HandlingModeSettings
         HighSpeedLock = 14f,
         CountersteerAssist = 0.55f,
         RearGripShare = 0.92f,
-        RearSlideShare = 0.72f,
+        RearSlideShare = 0.8f,
         RearPeakAngleShare = 0.75f,
         YawDeadband = 0.5f,
         YawGain = 2f,
-        SlideLimit = 30f,
-        SlideGain = 3f,
-        SpinCatchAngle = 50f,
-        SpinCatchGain = 5f,
+        SlideLimit = 25f,
+        SlideGain = 6f,
+        SpinCatchAngle = 32f,
+        SpinCatchGain = 10f,
         HandbrakeGripShare = 0.5f,
-        RecoveryGain = 6f,
+        RecoveryGain = 10f,
+        RecoveryDamping = 5f,
+        HandbrakeYawGain = 0f,
+        FrontPathSlip = 0.7f,
     };
 
     /// <summary>Steering lock the speed-sensitive steering falls towards at speed, degrees.</summary>
@@ -62,13 +65,28 @@ public sealed record HandlingModeSettings
     public float SpinCatchGain { get; init; }
 
     /// <summary>Share of their grip the handbrake wheels keep while the handbrake is pulled, 0 to 1 (a dragged tyre lets go sideways).</summary>
-    public float HandbrakeGripShare { get; init; } = 0.6f;
+    public float HandbrakeGripShare { get; init; } = 0.35f;
 
     /// <summary>
     /// Yaw acceleration per radian of body slip that turns the car back in line while the driver countersteers or
     /// lets go of the steering (not while steering into the slide), 1/s²; 0 leaves it to the tyres.
     /// </summary>
     public float RecoveryGain { get; init; }
+
+    /// <summary>Yaw acceleration per rad/s at which the body slip closes, 1/s: keeps the recovery from swinging the car out the other way.</summary>
+    public float RecoveryDamping { get; init; }
+
+    /// <summary>While the handbrake is held with the wheel turned, the car is helped round up to this yaw rate at full lock, rad/s.</summary>
+    public float HandbrakeYawRate { get; init; } = 2.4f;
+
+    /// <summary>Yaw acceleration per rad/s the car turns slower than <see cref="HandbrakeYawRate"/>, 1/s; 0 gives no help.</summary>
+    public float HandbrakeYawGain { get; init; } = 6f;
+
+    /// <summary>
+    /// The front wheels turn at most this many peak slip angles past the way the front axle is going, so that in a
+    /// slide they steer instead of ploughing; 0 leaves the steering free (the handbrake always holds them so).
+    /// </summary>
+    public float FrontPathSlip { get; init; }
 
     internal void Check(SettingsCheck check, string mode)
     {
@@ -85,5 +103,9 @@ public sealed record HandlingModeSettings
         check.NotNegative($"{mode} spin catch gain", SpinCatchGain);
         check.Share($"{mode} handbrake grip share", HandbrakeGripShare);
         check.NotNegative($"{mode} recovery gain", RecoveryGain);
+        check.NotNegative($"{mode} recovery damping", RecoveryDamping);
+        check.NotNegative($"{mode} handbrake yaw rate", HandbrakeYawRate);
+        check.NotNegative($"{mode} handbrake yaw gain", HandbrakeYawGain);
+        check.NotNegative($"{mode} front path slip", FrontPathSlip);
     }
 }

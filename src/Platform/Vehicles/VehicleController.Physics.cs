@@ -26,9 +26,14 @@ public sealed partial class VehicleController
     [NonSerialized] private readonly List<RaycastHit> _hits = [];
     [NonSerialized] private float _shiftTimer;
     [NonSerialized] private float _reverseHold;
+    [NonSerialized] private float _lastBeta;
+    [NonSerialized] private bool _hasLastBeta;
 
     // Throttle below this is a closed throttle: the engine brakes instead of driving.
     private const float ClosedThrottle = 0.01f;
+
+    // While the handbrake is held the front wheels turn at most this many peak slip angles past their path.
+    private const float HandbrakeFrontSlip = 1.5f;
 
     // Body slip, radians, below which the recovery leaves the car alone (about 2 degrees).
     private const float RecoveryDeadband = 0.035f;
@@ -219,8 +224,31 @@ public sealed partial class VehicleController
             float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up);
             target += beta * mode.CountersteerAssist * (HandbrakeInput ? _settings.Stability.HandbrakeShare : 1f);
         }
+        float pathSlip = HandbrakeInput ? MathF.Max(mode.FrontPathSlip, HandbrakeFrontSlip) : mode.FrontPathSlip;
+        if (pathSlip > 0f && speed > steering.AssistMinSpeed && forwardSpeed > 0f)
+        {
+            // With the rear let go, the front wheels are held near their grip angle to where the front axle is going,
+            // so that they swing the car round instead of ploughing across its path.
+            float path = FrontPathAngle(forward, up);
+            float slack = pathSlip * _settings.Tyres.PeakSlipAngle;
+            target = Math.Clamp(target, path - slack, path + slack);
+        }
         target = Math.Clamp(target, -maxAngle, maxAngle);
         SteerAngle = MathUtil.MoveTowards(SteerAngle, target, steering.Rate * maxAngle * dt);
+    }
+
+    /// <summary>Direction the front axle moves in, degrees from the heading, positive to the right.</summary>
+    private float FrontPathAngle(Vector3 forward, Vector3 up)
+    {
+        var body = Body;
+        float frontZ = float.NegativeInfinity;
+        foreach (var wheel in _wheels)
+        {
+            frontZ = MathF.Max(frontZ, wheel.RestPosition.Z);
+        }
+        var axle = body.Position + forward * frontZ;
+        var velocity = MathUtil.ProjectOnPlane(body.GetPointVelocity(axle), up);
+        return velocity.LengthSquared() < 1f ? 0f : MathUtil.SignedAngle(forward, velocity, up);
     }
 
     /// <summary>Engine speed, gear changes and the torque each driven wheel gets this step.</summary>
@@ -408,6 +436,7 @@ public sealed partial class VehicleController
         var stability = _settings.Stability;
         if (speed < stability.MinSpeed || GroundedWheels < stability.MinGroundedWheels)
         {
+            _hasLastBeta = false;
             return 0f;
         }
         float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up) * Rotations.Deg2Rad;
@@ -421,17 +450,32 @@ public sealed partial class VehicleController
                 yawAcceleration += MathF.Sign(beta) * mode.SpinCatchGain * spin;
             }
         }
+        float betaRate = _hasLastBeta ? (beta - _lastBeta) / Time.FixedDeltaTime : 0f;
+        _lastBeta = beta;
+        _hasLastBeta = true;
         if (mode.RecoveryGain > 0f && forwardSpeed > 0f && MathF.Abs(beta) > RecoveryDeadband)
         {
-            // Steering into the slide holds it; countersteering or letting go of the wheel brings the car back in line.
+            // Steering into the slide holds it; countersteering or letting go of the wheel brings the car back in
+            // line, damped on how fast the slip closes so that it does not swing out the other way.
             float steer = CanControl && !InGarage ? _inputSteer : 0f;
             float letGo = MathUtil.Clamp01(1f + 2f * steer * MathF.Sign(beta));
-            yawAcceleration += mode.RecoveryGain * beta * letGo;
+            yawAcceleration += (mode.RecoveryGain * beta + mode.RecoveryDamping * betaRate) * letGo;
+        }
+        float yawRate = Vector3.Dot(body.AngularVelocity, up);
+        if (HandbrakeInput && CanControl && !InGarage && mode.HandbrakeYawGain > 0f)
+        {
+            // A handbrake turn: the car is helped round towards the steering, never held back.
+            float wanted = _inputSteer * mode.HandbrakeYawRate;
+            float shortfall = wanted - yawRate;
+            if (shortfall * _inputSteer > 0f)
+            {
+                yawAcceleration += mode.HandbrakeYawGain * shortfall;
+            }
         }
         if (StabilityControl)
         {
             float share = HandbrakeInput ? stability.HandbrakeShare : 1f;
-            float yaw = Vector3.Dot(body.AngularVelocity, up);
+            float yaw = yawRate;
             float intent = forwardSpeed * MathF.Tan(SteerAngle * Rotations.Deg2Rad) / Wheelbase;
             float limit = _settings.Tyres.Grip * Gravity / MathF.Max(speed, 1f) * stability.IntentGripMargin;
             intent = Math.Clamp(intent, -limit, limit);
@@ -479,8 +523,10 @@ public sealed partial class VehicleController
         foreach (var wheel in _wheels)
         {
             float radius = MathF.Max(wheel.Radius, MinWheelRadius);
-            float inertia = wheel.Drive && _shiftTimer <= 0f ? drivenInertia : tyres.WheelInertia;
-            float drive = wheel.Drive ? driveTorque : 0f;
+            // A pulled handbrake declutches the wheels it holds, as a driver dips the clutch for a handbrake turn.
+            bool held = HandbrakeInput && wheel.Handbrake;
+            float inertia = wheel.Drive && _shiftTimer <= 0f && !held ? drivenInertia : tyres.WheelInertia;
+            float drive = wheel.Drive && !held ? driveTorque : 0f;
             // Brakes are scaled to the car: the same pedal decelerates a heavy car as hard as a light one.
             float footBrake = BrakeInput * brakes.Deceleration * mass * radius * Math.Clamp(wheel.BrakeShare, 0f, 1f);
             float handbrake = HandbrakeInput && wheel.Handbrake ? brakes.HandbrakeDeceleration * mass * radius : 0f;
@@ -513,7 +559,7 @@ public sealed partial class VehicleController
 
             bool rear = !wheel.Front;
             float gripScale = rear ? mode.RearGripShare : 1f;
-            if (HandbrakeInput && wheel.Handbrake)
+            if (held)
             {
                 gripScale *= mode.HandbrakeGripShare;
             }

@@ -165,26 +165,47 @@ internal static class Manoeuvres
         float straight = float.PositiveInfinity;
         while (rig.Time - start < 5f)
         {
-            // Countersteer: the wheels turned towards the slide, a little throttle.
-            rig.Drive(0.3f, MathF.Sign(rig.Slip));
-            if (MathF.Abs(rig.Slip) < 5f)
+            // Countersteer: the wheels turned towards the slide, a little throttle; then the wheel let go.
+            rig.Drive(0.3f, float.IsFinite(straight) ? 0f : MathF.Sign(rig.Slip));
+            if (MathF.Abs(rig.Slip) < 5f && !float.IsFinite(straight))
             {
                 straight = rig.Time - start;
+            }
+            if (float.IsFinite(straight) && rig.Time - start > straight + 1f)
+            {
                 break;
+            }
+            if (float.IsFinite(straight) && MathF.Abs(rig.Slip) >= 5f)
+            {
+                // It swung out again: not straight yet.
+                straight = float.PositiveInfinity;
             }
         }
         return (entry, end, slipSum / n, straight);
     }
 
-    /// <summary>Drift handling, a lane change at 130 km/h (right, then back left): the slip angle 1.5 s after the countersteer began.</summary>
+    /// <summary>
+    /// Drift handling, a lane change at 130 km/h: right for half a second, then back left for half a second, then
+    /// the wheel let go. Returns the seconds from the start of the steer back until the car runs within 5 degrees of
+    /// straight.
+    /// </summary>
     public static float LaneChange(CarModelInfo info)
     {
         using var rig = new HandlingRig(info, HandlingPreset.Drift);
         rig.SpeedUpTo(130f, 60f);
         rig.Seconds(0.5f, 0.6f, 1f);
-        rig.Seconds(0.5f, 0.6f, -1f);
-        rig.Seconds(1f, 0.6f, 0f);
-        return MathF.Abs(rig.Slip);
+        float start = rig.Time;
+        // Straight from the last moment it was 5 degrees or more off, over the 4 s after the steer back.
+        float straight = 0.5f;
+        while (rig.Time - start < 4f)
+        {
+            rig.Drive(0.6f, rig.Time - start < 0.5f ? -1f : 0f);
+            if (MathF.Abs(rig.Slip) >= 5f)
+            {
+                straight = MathF.Max(0.5f, rig.Time - start);
+            }
+        }
+        return straight > 3.5f ? float.PositiveInfinity : straight;
     }
 
     /// <summary>Pure pursuit: the steering input that puts the car on an arc through <paramref name="aim"/>.</summary>

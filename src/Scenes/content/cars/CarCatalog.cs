@@ -30,7 +30,7 @@ public static class CarCatalog
         new(2, "DUNEBACK", 6000, false, 6, new Color(0.72f, 0.1f, 0.08f))
         {
             Shape = CarDesigns.Pickup,
-            HandlingData = Street(CarDesigns.Pickup, 175f, 1900f, torque: 500f, peakRpm: 3800f, maxRpm: 6000f, drag: 0.5f, grip: 1.03f, brakes: 16f, comHeight: 0.6f, frontWeight: 0.55f),
+            HandlingData = Street(CarDesigns.Pickup, 175f, 1900f, torque: 540f, peakRpm: 3800f, maxRpm: 6000f, drag: 0.5f, grip: 1.03f, brakes: 16f, comHeight: 0.6f, frontWeight: 0.55f),
         },
         new(3, "TALLRIG", 9000, false, 7, new Color(0.14f, 0.42f, 0.26f))
         {

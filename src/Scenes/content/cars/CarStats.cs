@@ -22,6 +22,9 @@ public sealed record CarStats(float TopSpeedKmh, float ZeroTo100Seconds, float B
     private const float Gravity = 9.81f;
     private const float Step = 0.01f;
 
+    // Share of the tyres' grip a car holds on a skid pad.
+    private const float CorneringShare = 0.9f;
+
     // Share of the tyres' peak grip the anti-lock brakes hold.
     private const float AntiLockGripShare = 0.97f;
 
@@ -46,8 +49,9 @@ public sealed record CarStats(float TopSpeedKmh, float ZeroTo100Seconds, float B
         float grip = s.Tyres.Grip;
         float deceleration = MathF.Min(s.Brakes.Deceleration, grip * Gravity * AntiLockGripShare);
         float stop = 100f / 3.6f * (100f / 3.6f) / (2f * deceleration);
-        // Downforce at a typical cornering speed (20 m/s) adds to the weight the tyres press with.
-        float cornering = grip * (1f + s.Aero.Downforce * 400f / (handling.MassKg * Gravity));
+        // Downforce at a typical cornering speed (20 m/s) adds to the weight the tyres press with; load moving to
+        // the outer wheels and the front tyres reaching their peak first cost about a tenth of the grip.
+        float cornering = grip * CorneringShare * (1f + s.Aero.Downforce * 400f / (handling.MassKg * Gravity));
         return new CarStats(top, zeroTo100, stop, cornering);
     }
 
@@ -80,9 +84,13 @@ public sealed record CarStats(float TopSpeedKmh, float ZeroTo100Seconds, float B
                 drive = engine.MaxTorque * engine.TorqueShare(rpm) * gearbox.Overall(gear) * gearbox.Efficiency / radius;
             }
             float rearLoad = 1f - handling.FrontWeightShare + handling.CentreOfMassHeight / wheelbase * a / Gravity;
-            float traction = s.Tyres.Grip * mass * Gravity * (handling.AllWheelDrive ? 1f : Math.Clamp(rearLoad, 0f, 1f)) * s.Grip.RearGripShare;
-            float force = MathF.Min(drive, traction) - s.Aero.Drag * v * v - s.Tyres.RollingResistance * mass * Gravity;
-            a = force / mass;
+            // A full-throttle launch spins the driven tyres past their peak, down towards their sliding grip.
+            float traction = s.Tyres.Grip * mass * Gravity * (handling.AllWheelDrive ? 1f : Math.Clamp(rearLoad, 0f, 1f)) * s.Grip.RearGripShare * s.Grip.RearSlideShare;
+            float resist = s.Aero.Drag * v * v + s.Tyres.RollingResistance * mass * Gravity;
+            // Below the tyres' limit the engine and the wheels spin up with the car (in the low gears they weigh as much
+            // as a passenger or more); at the limit the tyres spin and only the car's mass counts.
+            float spinning = 4f * s.Tyres.WheelInertia + (shift > 0f ? 0f : engine.Inertia * gearbox.Overall(gear) * gearbox.Overall(gear));
+            a = MathF.Min((drive - resist) / (mass + spinning / (radius * radius)), (traction - resist) / mass);
             v = MathF.Max(0f, v + a * Step);
             t += Step;
             if (v >= 100f / 3.6f && float.IsPositiveInfinity(zeroTo100))
