@@ -32,6 +32,9 @@ public sealed partial class VehicleController
     // Throttle below this is a closed throttle: the engine brakes instead of driving.
     private const float ClosedThrottle = 0.01f;
 
+    // Below this speed over the ground, m/s, a handbrake wheel keeps its full grip (full reduction at twice it).
+    private const float HandbrakeHoldSpeed = 2f;
+
     // While the handbrake is held the front wheels turn at most this many peak slip angles past their path.
     private const float HandbrakeFrontSlip = 1.5f;
 
@@ -561,7 +564,9 @@ public sealed partial class VehicleController
             float gripScale = rear ? mode.RearGripShare : 1f;
             if (held)
             {
-                gripScale *= mode.HandbrakeGripShare;
+                // A locked wheel standing still holds as well as ever; it lets go once it slides.
+                float sliding = MathUtil.Clamp01((MathF.Sqrt(vx * vx + vy * vy) - HandbrakeHoldSpeed) / HandbrakeHoldSpeed);
+                gripScale *= 1f - (1f - mode.HandbrakeGripShare) * sliding;
             }
             float slide = rear ? mode.RearSlideShare : tyres.FrontSlideShare;
             float wheelPeakAngle = rear ? peakAngle * mode.RearPeakAngleShare : peakAngle;
