@@ -60,7 +60,7 @@ public sealed class CarHandlingTests
     }
 
     [Fact]
-    public void Dearer_player_cars_launch_quicker_from_about_8_s_down_to_under_5_s_and_their_bars_say_so()
+    public void Dearer_player_cars_launch_quicker_from_6_to_8_s_down_to_under_5_s_and_their_bars_say_so()
     {
         var players = CarCatalog.Players.OrderBy(p => p.Price).ToList();
         var launch = players.Select(p => p.Stats.ZeroTo100Seconds).ToList();
@@ -69,9 +69,9 @@ public sealed class CarHandlingTests
         {
             Assert.True(launch[i] < launch[i - 1], $"{players[i].DisplayName} ({launch[i]:F2} s) is not quicker than {players[i - 1].DisplayName} ({launch[i - 1]:F2} s)");
         }
-        Assert.InRange(launch[0], 7f, 8f);
+        Assert.InRange(launch[0], 6f, 8f);
         Assert.InRange(launch[^1], 3f, 5f);
-        Assert.True(players[^1].Acceleration > players[0].Acceleration + 0.4f);
+        Assert.True(players[^1].Acceleration > players[0].Acceleration + 0.25f);
         // The speed bar follows the catalogue's top speed.
         var bySpeed = players.OrderBy(p => p.TopSpeedKmh).Select(p => p.Speed).ToList();
         Assert.Equal(bySpeed.OrderBy(s => s), bySpeed);

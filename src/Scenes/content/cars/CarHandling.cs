@@ -16,6 +16,10 @@ public sealed record CarHandling
     // limiter's cut-in ripple keeps the mean speed just under it.
     private const float LimiterMargin = 1.015f;
 
+    // Where the gearbox changes up (rpm under the limiter) and down (share of the peak-torque rpm).
+    private const float ShiftUpBelowLimiter = 500f;
+    private const float ShiftDownShareOfPeak = 0.68f;
+
     /// <summary>The top speed the gearing is laid out for, km/h.</summary>
     public float TopSpeedKmh { get; init; } = float.NaN;
 
@@ -39,17 +43,29 @@ public sealed record CarHandling
 
     /// <summary>
     /// A street car: the engine's peak torque (N·m) at <paramref name="peakRpm"/> with the limiter at
-    /// <paramref name="maxRpm"/>, gear ratios (first first; a stock six-speed when null) with the final drive laid
-    /// out so that the limiter in top gear falls at <paramref name="topSpeedKmh"/> on tyres of
-    /// <paramref name="wheelRadius"/> metres; drag in N per (m/s)², tyre grip, the brakes' deceleration in m/s².
+    /// <paramref name="maxRpm"/>; a six-speed gearbox on the stock final drive whose first gear is the stock one and
+    /// whose top gear puts the limiter at <paramref name="topSpeedKmh"/> on tyres of <paramref name="wheelRadius"/>
+    /// metres, the gears between spaced evenly (each the same step down); drag in N per (m/s)², tyre grip, the
+    /// brakes' deceleration in m/s², the centre of mass's height (m) and the front axle's share of the weight.
     /// </summary>
+    /// <remarks>
+    /// Keeping first gear and the final drive of the stock car keeps every car's pull at town speeds alike, which the
+    /// traffic's and the computer drivers' pedal work is tuned for; the cars differ in torque, top gear and the rest.
+    /// </remarks>
     public static CarHandling Street(float topSpeedKmh, float wheelRadius, float massKg, float torque, float peakRpm, float maxRpm,
-        float drag, float grip, float brakes, float comHeight, float frontWeight, IReadOnlyList<float>? ratios = null, bool allWheelDrive = false)
+        float drag, float grip, float brakes, float comHeight, float frontWeight, bool allWheelDrive = false)
     {
         var stock = VehicleSettings.Default;
-        ratios ??= stock.Gearbox.Ratios;
+        float finalDrive = stock.Gearbox.FinalDrive;
+        float first = stock.Gearbox.Ratios[0];
+        int count = stock.Gearbox.Ratios.Count;
         float limiterSpeed = topSpeedKmh / 3.6f * LimiterMargin;
-        float finalDrive = maxRpm * MathF.PI / 30f * wheelRadius / (limiterSpeed * ratios[^1]);
+        float top = maxRpm * MathF.PI / 30f * wheelRadius / (limiterSpeed * finalDrive);
+        var ratios = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            ratios[i] = first * MathF.Pow(top / first, i / (count - 1f));
+        }
         return new CarHandling
         {
             TopSpeedKmh = topSpeedKmh,
@@ -63,9 +79,9 @@ public sealed record CarHandling
                 Gearbox = stock.Gearbox with
                 {
                     Ratios = ratios,
-                    FinalDrive = finalDrive,
-                    ShiftUpRpm = maxRpm - 400f,
-                    ShiftDownRpm = MathF.Min(peakRpm * 0.7f, maxRpm - 1500f),
+                    // The stock engine's shift points, 500 rpm under the limiter and two thirds of the way to the peak.
+                    ShiftUpRpm = maxRpm - ShiftUpBelowLimiter,
+                    ShiftDownRpm = peakRpm * ShiftDownShareOfPeak,
                 },
                 Brakes = stock.Brakes with { Deceleration = brakes },
                 Tyres = stock.Tyres with { Grip = grip },
