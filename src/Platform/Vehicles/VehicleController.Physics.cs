@@ -7,14 +7,54 @@ namespace Streetline.Platform.Vehicles;
 
 public sealed partial class VehicleController
 {
-    private const float Gravity = 9.81f;
+    // The forward speed (m/s) above which the body slip angle is measured.
+    private const float SlipMeasureSpeed = 1f;
 
-    // Below this speed slip is measured against it, so a standing car does not divide by zero.
-    private const float SlipReferenceSpeed = 3f;
+    // A combined slip above this counts as a force, below it as rolling freely.
+    private const float SlipEpsilon = 1e-6f;
+
+    // Shorthands the suspension pass reads.
+    private float SpringStiffness => _settings.Suspension.SpringStiffness;
+
+    private float DampingRatio => _settings.Suspension.DampingRatio;
+
+    private float AntiRollStiffness => _settings.Suspension.AntiRollStiffness;
+
+    /// <summary>Strength of the physics world's gravity, m/s².</summary>
+    private float Gravity => Engine.Physics.Gravity.Length();
 
     [NonSerialized] private readonly List<RaycastHit> _hits = [];
     [NonSerialized] private float _shiftTimer;
     [NonSerialized] private float _reverseHold;
+    [NonSerialized] private float _lastBeta;
+    [NonSerialized] private bool _hasLastBeta;
+
+    // Throttle below this is a closed throttle: the engine brakes instead of driving.
+    private const float ClosedThrottle = 0.01f;
+
+    // Below this speed over the ground, m/s, a handbrake wheel keeps its full grip (full reduction at twice it).
+    private const float HandbrakeHoldSpeed = 2f;
+
+    // While the handbrake is held the front wheels turn at most this many peak slip angles past their path.
+    private const float HandbrakeFrontSlip = 1.5f;
+
+    // Body slip, radians, below which the recovery leaves the car alone (about 2 degrees).
+    private const float RecoveryDeadband = 0.035f;
+
+    // Below this speed, m/s, the air does nothing.
+    private const float StillSpeed = 0.1f;
+
+    // A car without two axles is taken to have this wheelbase, metres.
+    private const float FallbackWheelbase = 2.5f;
+
+    // A tyre is never taken to be smaller than this, metres.
+    private const float MinWheelRadius = 0.05f;
+
+    // Slope of the grip curve at zero slip (1.5 × peak force per unit of slip).
+    private const float TyreSpinStiffness = 1.5f;
+
+    // The rev needle may read this far past the limiter.
+    private const float RevNeedleOvershoot = 1.02f;
 
     protected override void FixedUpdate()
     {
@@ -41,22 +81,23 @@ public sealed partial class VehicleController
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
         float speed = velocity.Length();
-        bool drift = Handling == HandlingPreset.Drift;
+        var mode = _settings.For(Handling);
 
         ResolvePedals(forwardSpeed, dt);
-        UpdateSteering(speed, forwardSpeed, velocity, forward, up, drift, dt);
+        UpdateSteering(speed, forwardSpeed, velocity, forward, up, mode, dt);
         float driveTorque = EngineDrive(dt, out float drivenInertia);
 
         SuspensionPass(body, rotation, up, dt);
-        float yawExcess = StabilityPass(body, up, forward, velocity, forwardSpeed, speed, drift);
+        float yawExcess = StabilityPass(body, up, forward, velocity, forwardSpeed, speed, mode);
         if (yawExcess != 0f)
         {
-            driveTorque *= 1f - Math.Min(0.7f, MathF.Abs(yawExcess) * 0.5f);
+            var stability = _settings.Stability;
+            driveTorque *= 1f - Math.Min(stability.MaxThrottleCut, MathF.Abs(yawExcess) * stability.ThrottleCutGain);
         }
-        TyrePass(body, forward, up, driveTorque, drivenInertia, drift, dt);
+        TyrePass(body, forward, up, driveTorque, drivenInertia, mode, dt);
         Aerodynamics(body, velocity, up, forwardSpeed);
 
-        SlipAngle = speed > 1f ? MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up) : 0f;
+        SlipAngle = speed > SlipMeasureSpeed ? MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up) : 0f;
         MeasureDistance(dt);
         CountStunts(dt);
         PlaceWheelModels();
@@ -111,6 +152,8 @@ public sealed partial class VehicleController
     {
         float throttle = 0f, brake = 0f;
         bool handbrake = _inputHandbrake;
+        var gearbox = _settings.Gearbox;
+        float turnSpeed = gearbox.DirectionChangeSpeed;
         float v = _inputVertical;
         if (!CanControl || InGarage)
         {
@@ -126,7 +169,7 @@ public sealed partial class VehicleController
             }
             else if (v < 0f)
             {
-                if (forwardSpeed > 1f)
+                if (forwardSpeed > turnSpeed)
                 {
                     brake = -v;
                 }
@@ -135,7 +178,7 @@ public sealed partial class VehicleController
                     // Held on the brake at a standstill: after a moment the gearbox selects reverse.
                     brake = -v;
                     _reverseHold += dt;
-                    if (_reverseHold > 0.15f)
+                    if (_reverseHold > gearbox.ReverseDelay)
                     {
                         Gear = -1;
                         brake = 0f;
@@ -152,7 +195,7 @@ public sealed partial class VehicleController
             }
             else if (v > 0f)
             {
-                if (forwardSpeed < -1f)
+                if (forwardSpeed < -turnSpeed)
                 {
                     brake = v;
                 }
@@ -169,23 +212,47 @@ public sealed partial class VehicleController
         HandbrakeInput = handbrake;
     }
 
-    private void UpdateSteering(float speed, float forwardSpeed, Vector3 velocity, Vector3 forward, Vector3 up, bool drift, float dt)
+    private void UpdateSteering(float speed, float forwardSpeed, Vector3 velocity, Vector3 forward, Vector3 up, HandlingModeSettings mode, float dt)
     {
-        float highSpeedLock = drift ? 14f : 6f;
-        float ratio = speed / MathF.Max(SteerFalloffSpeed, 0.1f);
-        float limit = highSpeedLock + (MaxSteerAngle - highSpeedLock) / (1f + ratio * ratio);
-        limit = MathF.Min(limit, MaxSteerAngle);
+        var steering = _settings.Steering;
+        float maxAngle = steering.MaxAngle;
+        float highSpeedLock = mode.HighSpeedLock;
+        float ratio = speed / steering.FalloffSpeed;
+        float limit = highSpeedLock + (maxAngle - highSpeedLock) / (1f + ratio * ratio);
+        limit = MathF.Min(limit, maxAngle);
         SteerLimit = limit;
         float target = (CanControl && !InGarage ? _inputSteer : 0f) * limit;
-        if (speed > 3f && forwardSpeed > 0f)
+        if (speed > steering.AssistMinSpeed && forwardSpeed > 0f)
         {
             // Point the front wheels part of the way along the slide, as a driver counter-steers.
             float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up);
-            float assist = drift ? 0.55f : 0.15f;
-            target += beta * assist;
+            target += beta * mode.CountersteerAssist * (HandbrakeInput ? _settings.Stability.HandbrakeShare : 1f);
         }
-        target = Math.Clamp(target, -MaxSteerAngle, MaxSteerAngle);
-        SteerAngle = MathUtil.MoveTowards(SteerAngle, target, SteerSpeed * MaxSteerAngle * dt);
+        float pathSlip = HandbrakeInput ? MathF.Max(mode.FrontPathSlip, HandbrakeFrontSlip) : mode.FrontPathSlip;
+        if (pathSlip > 0f && speed > steering.AssistMinSpeed && forwardSpeed > 0f)
+        {
+            // With the rear let go, the front wheels are held near their grip angle to where the front axle is going,
+            // so that they swing the car round instead of ploughing across its path.
+            float path = FrontPathAngle(forward, up);
+            float slack = pathSlip * _settings.Tyres.PeakSlipAngle;
+            target = Math.Clamp(target, path - slack, path + slack);
+        }
+        target = Math.Clamp(target, -maxAngle, maxAngle);
+        SteerAngle = MathUtil.MoveTowards(SteerAngle, target, steering.Rate * maxAngle * dt);
+    }
+
+    /// <summary>Direction the front axle moves in, degrees from the heading, positive to the right.</summary>
+    private float FrontPathAngle(Vector3 forward, Vector3 up)
+    {
+        var body = Body;
+        float frontZ = float.NegativeInfinity;
+        foreach (var wheel in _wheels)
+        {
+            frontZ = MathF.Max(frontZ, wheel.RestPosition.Z);
+        }
+        var axle = body.Position + forward * frontZ;
+        var velocity = MathUtil.ProjectOnPlane(body.GetPointVelocity(axle), up);
+        return velocity.LengthSquared() < 1f ? 0f : MathUtil.SignedAngle(forward, velocity, up);
     }
 
     /// <summary>Engine speed, gear changes and the torque each driven wheel gets this step.</summary>
@@ -201,20 +268,24 @@ public sealed partial class VehicleController
                 omega += wheel.AngularVelocity;
             }
         }
-        drivenInertia = WheelInertia;
-        if (driven == 0 || GearRatios.Length == 0)
+        var engine = _settings.Engine;
+        var gearbox = _settings.Gearbox;
+        var ratios = gearbox.Ratios;
+        float wheelInertia = _settings.Tyres.WheelInertia;
+        drivenInertia = wheelInertia;
+        if (driven == 0)
         {
-            Rpm = EngineRunning ? IdleRpm : 0f;
+            Rpm = EngineRunning ? engine.IdleRpm : 0f;
             Revs = 0f;
             return 0f;
         }
         omega /= driven;
-        Gear = Math.Clamp(Gear, -1, GearRatios.Length);
+        Gear = Math.Clamp(Gear, -1, ratios.Count);
         if (Gear == 0)
         {
             Gear = 1;
         }
-        float ratio = (Gear > 0 ? GearRatios[Gear - 1] : -ReverseRatio) * FinalDriveRatio;
+        float ratio = (Gear > 0 ? ratios[Gear - 1] : -gearbox.ReverseRatio) * gearbox.FinalDrive;
         float wheelRpm = omega * ratio * 60f / (2f * MathF.PI);
         float throttle = AccelInput;
 
@@ -226,11 +297,13 @@ public sealed partial class VehicleController
         }
 
         // A slipping clutch holds the engine above idle until the wheels catch up.
-        float clutchRpm = IdleRpm + throttle * (PeakTorqueRpm * 0.75f - IdleRpm);
+        float idle = engine.IdleRpm, limiter = engine.MaxRpm;
+        float clutchRpm = idle + throttle * (engine.PeakTorqueRpm * engine.ClutchBiteShare - idle);
         float rpm = MathF.Max(wheelRpm, clutchRpm);
         bool engaged = wheelRpm >= clutchRpm;
-        Rpm = MathUtil.MoveTowards(Rpm, Math.Min(rpm, MaxRpm * 1.02f), 12000f * dt);
-        Revs = MathUtil.InverseLerp(IdleRpm, MaxRpm, Rpm);
+        // The needle may flick just past the limiter, as it does while the limiter cuts in.
+        Rpm = MathUtil.MoveTowards(Rpm, Math.Min(rpm, limiter * RevNeedleOvershoot), engine.RevRate * dt);
+        Revs = MathUtil.InverseLerp(idle, limiter, Rpm);
 
         if (_shiftTimer > 0f)
         {
@@ -239,43 +312,31 @@ public sealed partial class VehicleController
         }
         if (Gear > 0 && engaged)
         {
-            if (wheelRpm > ShiftUpRpm && Gear < GearRatios.Length)
+            if (wheelRpm > gearbox.ShiftUpRpm && Gear < ratios.Count)
             {
                 Gear++;
-                _shiftTimer = ShiftTime;
+                _shiftTimer = gearbox.ShiftTime;
                 return 0f;
             }
-            if (Gear > 1 && wheelRpm < ShiftDownRpm && wheelRpm * GearRatios[Gear - 2] / GearRatios[Gear - 1] < ShiftUpRpm - 500f)
+            if (Gear > 1 && wheelRpm < gearbox.ShiftDownRpm && wheelRpm * ratios[Gear - 2] / ratios[Gear - 1] < gearbox.ShiftUpRpm - gearbox.DownshiftMarginRpm)
             {
                 Gear--;
-                _shiftTimer = ShiftTime * 0.5f;
+                _shiftTimer = gearbox.ShiftTime * 0.5f;
                 return 0f;
             }
         }
 
         float crank;
-        if (throttle > 0.01f)
+        if (throttle > ClosedThrottle)
         {
-            crank = rpm >= MaxRpm ? 0f : throttle * MaxEngineTorque * TorqueCurve(rpm);
+            crank = rpm >= limiter ? 0f : throttle * engine.MaxTorque * engine.TorqueShare(rpm);
         }
         else
         {
-            crank = engaged ? -EngineBraking * MathUtil.Clamp01(wheelRpm / MaxRpm) : 0f;
+            crank = engaged ? -engine.EngineBraking * MathUtil.Clamp01(wheelRpm / limiter) : 0f;
         }
-        drivenInertia = WheelInertia + EngineInertia * ratio * ratio / driven;
-        return crank * ratio * DrivetrainEfficiency / driven;
-    }
-
-    /// <summary>Share of peak torque at an engine speed: rising from idle to the peak, falling gently to the limiter.</summary>
-    private float TorqueCurve(float rpm)
-    {
-        if (rpm <= PeakTorqueRpm)
-        {
-            float t = MathUtil.InverseLerp(IdleRpm, PeakTorqueRpm, rpm);
-            return 0.6f + 0.4f * t * (2f - t);
-        }
-        float u = MathUtil.InverseLerp(PeakTorqueRpm, MaxRpm, rpm);
-        return 1f - 0.3f * u * u;
+        drivenInertia = wheelInertia + engine.Inertia * ratio * ratio / driven;
+        return crank * ratio * gearbox.Efficiency / driven;
     }
 
     private void SuspensionPass(RigidBody body, Quaternion rotation, Vector3 up, float dt)
@@ -371,31 +432,57 @@ public sealed partial class VehicleController
 
     /// <summary>
     /// Stability control: turns the car against yaw beyond what the steering asks for, and against a body slip
-    /// angle past the handling's limit, easing the throttle while it acts. The drift handling also catches a
-    /// slide before it becomes a spin, with or without stability control. Returns how hard it acted (0 = not).
+    /// angle past the handling's limit, easing the throttle while it acts; it eases off while the handbrake is held.
+    /// The drift handling also catches a slide before it becomes a spin, with or without stability control.
+    /// Returns how hard it acted (0 = not).
     /// </summary>
-    private float StabilityPass(RigidBody body, Vector3 up, Vector3 forward, Vector3 velocity, float forwardSpeed, float speed, bool drift)
+    private float StabilityPass(RigidBody body, Vector3 up, Vector3 forward, Vector3 velocity, float forwardSpeed, float speed, HandlingModeSettings mode)
     {
-        if (speed < 4f || GroundedWheels < 3)
+        var stability = _settings.Stability;
+        if (speed < stability.MinSpeed || GroundedWheels < stability.MinGroundedWheels)
         {
+            _hasLastBeta = false;
             return 0f;
         }
         float beta = MathUtil.SignedAngle(forward, MathUtil.ProjectOnPlane(velocity, up), up) * Rotations.Deg2Rad;
         float acted = 0f;
         float yawAcceleration = 0f;
-        if (drift && forwardSpeed > 0f)
+        if (mode.SpinCatchGain > 0f && forwardSpeed > 0f)
         {
-            float spin = MathF.Abs(beta) - 50f * Rotations.Deg2Rad;
+            float spin = MathF.Abs(beta) - mode.SpinCatchAngle * Rotations.Deg2Rad;
             if (spin > 0f)
             {
-                yawAcceleration += MathF.Sign(beta) * 5f * spin;
+                yawAcceleration += MathF.Sign(beta) * mode.SpinCatchGain * spin;
+            }
+        }
+        float betaRate = _hasLastBeta ? (beta - _lastBeta) / Time.FixedDeltaTime : 0f;
+        _lastBeta = beta;
+        _hasLastBeta = true;
+        if (mode.RecoveryGain > 0f && forwardSpeed > 0f && MathF.Abs(beta) > RecoveryDeadband)
+        {
+            // Steering into the slide holds it; countersteering or letting go of the wheel brings the car back in
+            // line, damped on how fast the slip closes so that it does not swing out the other way.
+            float steer = CanControl && !InGarage ? _inputSteer : 0f;
+            float letGo = MathUtil.Clamp01(1f + 2f * steer * MathF.Sign(beta));
+            yawAcceleration += (mode.RecoveryGain * beta + mode.RecoveryDamping * betaRate) * letGo;
+        }
+        float yawRate = Vector3.Dot(body.AngularVelocity, up);
+        if (HandbrakeInput && CanControl && !InGarage && mode.HandbrakeYawGain > 0f)
+        {
+            // A handbrake turn: the car is helped round towards the steering, never held back.
+            float wanted = _inputSteer * mode.HandbrakeYawRate;
+            float shortfall = wanted - yawRate;
+            if (shortfall * _inputSteer > 0f)
+            {
+                yawAcceleration += mode.HandbrakeYawGain * shortfall;
             }
         }
         if (StabilityControl)
         {
-            float yaw = Vector3.Dot(body.AngularVelocity, up);
+            float share = HandbrakeInput ? stability.HandbrakeShare : 1f;
+            float yaw = yawRate;
             float intent = forwardSpeed * MathF.Tan(SteerAngle * Rotations.Deg2Rad) / Wheelbase;
-            float limit = TyreGrip * Gravity / MathF.Max(speed, 1f) * 1.15f;
+            float limit = _settings.Tyres.Grip * Gravity / MathF.Max(speed, 1f) * stability.IntentGripMargin;
             intent = Math.Clamp(intent, -limit, limit);
             float excess = 0f;
             if (MathF.Sign(yaw) != MathF.Sign(intent))
@@ -406,20 +493,19 @@ public sealed partial class VehicleController
             {
                 excess = yaw - intent;
             }
-            float deadband = drift ? 0.5f : 0.04f;
-            if (MathF.Abs(excess) > deadband)
+            if (MathF.Abs(excess) > mode.YawDeadband)
             {
-                excess -= MathF.Sign(excess) * deadband;
-                yawAcceleration -= (drift ? 2f : 8f) * excess;
-                acted += MathF.Abs(excess);
+                excess -= MathF.Sign(excess) * mode.YawDeadband;
+                yawAcceleration -= mode.YawGain * excess * share;
+                acted += MathF.Abs(excess) * share;
             }
             if (forwardSpeed > 0f)
             {
-                float slide = MathF.Abs(beta) - (drift ? 30f : 7f) * Rotations.Deg2Rad;
+                float slide = MathF.Abs(beta) - mode.SlideLimit * Rotations.Deg2Rad;
                 if (slide > 0f)
                 {
-                    yawAcceleration += MathF.Sign(beta) * (drift ? 3f : 8f) * slide;
-                    acted += slide * 4f;
+                    yawAcceleration += MathF.Sign(beta) * mode.SlideGain * slide * share;
+                    acted += slide * stability.SlideActionWeight * share;
                 }
             }
         }
@@ -430,18 +516,25 @@ public sealed partial class VehicleController
         return acted;
     }
 
-    private void TyrePass(RigidBody body, Vector3 forward, Vector3 up, float driveTorque, float drivenInertia, bool drift, float dt)
+    private void TyrePass(RigidBody body, Vector3 forward, Vector3 up, float driveTorque, float drivenInertia, HandlingModeSettings mode, float dt)
     {
-        float massShare = body.Mass / _wheels.Count;
-        float peakAngle = MathF.Max(PeakSlipAngle, 0.5f) * Rotations.Deg2Rad;
-        float peakRatio = MathF.Max(PeakSlipRatio, 0.01f);
+        var tyres = _settings.Tyres;
+        var brakes = _settings.Brakes;
+        float mass = body.Mass;
+        float massShare = mass / _wheels.Count;
+        float peakAngle = tyres.PeakSlipAngle * Rotations.Deg2Rad;
+        float peakRatio = tyres.PeakSlipRatio;
+        float slipReference = tyres.SlipReferenceSpeed;
         foreach (var wheel in _wheels)
         {
-            float radius = MathF.Max(wheel.Radius, 0.05f);
-            float inertia = wheel.Drive && _shiftTimer <= 0f ? drivenInertia : WheelInertia;
-            float drive = wheel.Drive ? driveTorque : 0f;
-            float footBrake = BrakeInput * MaxBrakeTorque * Math.Clamp(wheel.BrakeShare, 0f, 1f);
-            float handbrake = HandbrakeInput && wheel.Handbrake ? HandbrakeTorque : 0f;
+            float radius = MathF.Max(wheel.Radius, MinWheelRadius);
+            // A pulled handbrake declutches the wheels it holds, as a driver dips the clutch for a handbrake turn.
+            bool held = HandbrakeInput && wheel.Handbrake;
+            float inertia = wheel.Drive && _shiftTimer <= 0f && !held ? drivenInertia : tyres.WheelInertia;
+            float drive = wheel.Drive && !held ? driveTorque : 0f;
+            // Brakes are scaled to the car: the same pedal decelerates a heavy car as hard as a light one.
+            float footBrake = BrakeInput * brakes.Deceleration * mass * radius * Math.Clamp(wheel.BrakeShare, 0f, 1f);
+            float handbrake = HandbrakeInput && wheel.Handbrake ? brakes.HandbrakeDeceleration * mass * radius : 0f;
             wheel.SteerAngle = wheel.Steer ? SteerAngle : 0f;
             float omega0 = wheel.AngularVelocity;
 
@@ -467,22 +560,28 @@ public sealed partial class VehicleController
             }
             float vx = Vector3.Dot(pointVelocity, along);
             float vy = Vector3.Dot(pointVelocity, side);
-            float reference = MathF.Max(MathF.Abs(vx), SlipReferenceSpeed);
+            float reference = MathF.Max(MathF.Abs(vx), slipReference);
 
             bool rear = !wheel.Front;
-            float gripScale = rear ? (drift ? 0.92f : 1.08f) : 1f;
-            float slide = rear ? (drift ? 0.72f : 0.9f) : 0.85f;
-            float wheelPeakAngle = rear && drift ? peakAngle * 0.75f : peakAngle;
-            float mu = TyreGrip * SurfaceGrip(wheel.GroundCollider) * gripScale;
+            float gripScale = rear ? mode.RearGripShare : 1f;
+            if (held)
+            {
+                // A locked wheel standing still holds as well as ever; it lets go once it slides.
+                float sliding = MathUtil.Clamp01((MathF.Sqrt(vx * vx + vy * vy) - HandbrakeHoldSpeed) / HandbrakeHoldSpeed);
+                gripScale *= 1f - (1f - mode.HandbrakeGripShare) * sliding;
+            }
+            float slide = rear ? mode.RearSlideShare : tyres.FrontSlideShare;
+            float wheelPeakAngle = rear ? peakAngle * mode.RearPeakAngleShare : peakAngle;
+            float mu = tyres.Grip * SurfaceGrip(wheel.GroundCollider) * gripScale;
             float maxForce = mu * wheel.Load;
 
             // The tyre stiffens the wheel's spin equation; solving it implicitly keeps a 100 Hz step stable.
-            float stiffness = 1.5f * maxForce / peakRatio / reference;
+            float stiffness = TyreSpinStiffness * maxForce / peakRatio / reference;
             float a = inertia / dt + radius * radius * stiffness;
             float b = inertia * omega0 / dt + drive + radius * stiffness * vx;
-            if (AntiLockBrakes && footBrake > 0f && MathF.Abs(vx) > 2f)
+            if (AntiLockBrakes && footBrake > 0f && MathF.Abs(vx) > brakes.AntiLockMinSpeed)
             {
-                float targetOmega = (vx - MathF.Sign(vx) * 0.85f * peakRatio * reference) / radius;
+                float targetOmega = (vx - MathF.Sign(vx) * brakes.AntiLockSlipShare * peakRatio * reference) / radius;
                 float allowed = MathF.Sign(vx) * (b - a * targetOmega);
                 footBrake = Math.Clamp(footBrake, 0f, MathF.Max(0f, allowed));
             }
@@ -494,7 +593,7 @@ public sealed partial class VehicleController
             float sy = MathF.Atan2(vy, reference) / wheelPeakAngle;
             float s = MathF.Sqrt(sx * sx + sy * sy);
             float fx = 0f, fy = 0f;
-            if (s > 1e-6f)
+            if (s > SlipEpsilon)
             {
                 float total = maxForce * GripCurve(s, slide);
                 fx = total * sx / s;
@@ -509,7 +608,7 @@ public sealed partial class VehicleController
             // At low speed the tyre must not push the car past standing still within one step.
             float lateralCap = MathF.Abs(vy) * massShare / dt;
             fy = Math.Clamp(fy, -lateralCap, lateralCap);
-            float rolling = RollingResistance * wheel.Load;
+            float rolling = tyres.RollingResistance * wheel.Load;
             fx -= MathF.Sign(vx) * MathF.Min(rolling, MathF.Abs(vx) * massShare / dt);
 
             wheel.AngularVelocity = omega;
@@ -528,14 +627,15 @@ public sealed partial class VehicleController
     private void Aerodynamics(RigidBody body, Vector3 velocity, Vector3 up, float forwardSpeed)
     {
         float speed = velocity.Length();
-        if (speed < 0.1f)
+        if (speed < StillSpeed)
         {
             return;
         }
-        body.AddForce(-velocity * (DragCoefficient * speed));
+        var aero = _settings.Aero;
+        body.AddForce(-velocity * (aero.Drag * speed));
         if (GroundedWheels > 0)
         {
-            body.AddForce(-up * (DownforceCoefficient * forwardSpeed * forwardSpeed));
+            body.AddForce(-up * (aero.Downforce * forwardSpeed * forwardSpeed));
         }
     }
 
@@ -550,14 +650,17 @@ public sealed partial class VehicleController
                 front = MathF.Max(front, wheel.RestPosition.Z);
                 rear = MathF.Min(rear, wheel.RestPosition.Z);
             }
-            return front > rear ? front - rear : 2.5f;
+            return front > rear ? front - rear : FallbackWheelbase;
         }
     }
 
     /// <summary>Tyre grip of a surface: its physics material's friction, 1 without a material.</summary>
     private static float SurfaceGrip(Collider? collider) => collider?.Material is { } material ? material.Friction : 1f;
 
-    /// <summary>Share of the peak force at a combined slip (1 = peak): a smooth rise, then a fall to <paramref name="slide"/>.</summary>
+    /// <summary>
+    /// Share of the peak force at a combined slip (1 = peak): a smooth rise, then a fall to <paramref name="slide"/>
+    /// over two more units of slip.
+    /// </summary>
     private static float GripCurve(float s, float slide)
     {
         if (s <= 1f)

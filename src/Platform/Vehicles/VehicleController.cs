@@ -11,9 +11,9 @@ namespace Streetline.Platform.Vehicles;
 /// among its children: spring and damper suspension, tyres with slip-dependent grip, an engine with a torque curve
 /// and an automatic gearbox, brakes, handbrake, speed-sensitive steering, downforce, anti-roll bars, stability
 /// control and anti-lock brakes. The active player vehicle of <see cref="Engine.Vehicles"/> reads the keyboard
-/// (arrows or WASD, space for the handbrake); other drivers call <see cref="SetDriverInput"/>. Public fields are
-/// tuning in SI units (metres, kilograms, newtons, newton metres, seconds); the physics runs in FixedUpdate.
-/// Main thread only.
+/// (arrows or WASD, space for the handbrake); other drivers call <see cref="SetDriverInput"/>. The tuning is one
+/// record, <see cref="Settings"/>, in SI units; mass and centre of mass are the body's. The physics runs in
+/// FixedUpdate. Main thread only.
 /// </summary>
 public sealed partial class VehicleController : Component
 {
@@ -52,95 +52,37 @@ public sealed partial class VehicleController : Component
     /// <summary>Per-wheel slip (1 = peak grip) from which a wheel smokes and squeals.</summary>
     public float SlipLimit = 1.3f;
 
-    // ---- engine and gearbox ----
+    /// <summary>Every tuning value of the car (engine, gearbox, brakes, tyres, suspension, steering, stability, aero).</summary>
+    /// <exception cref="ArgumentException">Set to a record with a missing or non-physical value; the message names the car and the values.</exception>
+    public VehicleSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var problems = value.Problems();
+            if (problems.Count > 0)
+            {
+                throw new ArgumentException($"Handling of '{Name}' refused: {string.Join("; ", problems)}.", nameof(value));
+            }
+            _settings = value;
+        }
+    }
 
-    /// <summary>Peak engine torque, N·m.</summary>
-    public float MaxEngineTorque = 330f;
+    /// <summary>Idle speed of the engine, rpm.</summary>
+    public float IdleRpm => _settings.Engine.IdleRpm;
 
-    public float IdleRpm = 900f;
-
-    /// <summary>Engine speed of peak torque.</summary>
-    public float PeakTorqueRpm = 4400f;
-
-    /// <summary>The rev limiter cuts the throttle here.</summary>
-    public float MaxRpm = 7000f;
-
-    /// <summary>Forward gear ratios, first gear first.</summary>
-    public float[] GearRatios = [3.3f, 2.15f, 1.55f, 1.2f, 0.97f, 0.8f];
-
-    public float ReverseRatio = 3.4f;
-
-    public float FinalDriveRatio = 3.9f;
-
-    /// <summary>Share of the engine torque that reaches the wheels.</summary>
-    public float DrivetrainEfficiency = 0.85f;
-
-    public float ShiftUpRpm = 6500f;
-
-    public float ShiftDownRpm = 3000f;
-
-    /// <summary>Seconds without drive while the gearbox changes gear.</summary>
-    public float ShiftTime = 0.18f;
-
-    /// <summary>Rotational inertia of the engine's moving parts, kg·m².</summary>
-    public float EngineInertia = 0.2f;
-
-    /// <summary>Drag of a closed throttle at the rev limit, N·m at the crank.</summary>
-    public float EngineBraking = 60f;
-
-    // ---- brakes and tyres ----
-
-    /// <summary>Brake torque of the whole car at full pedal, N·m, shared by <see cref="VehicleWheel.BrakeShare"/>.</summary>
-    public float MaxBrakeTorque = 7000f;
-
-    /// <summary>Handbrake torque on each handbrake wheel, N·m.</summary>
-    public float HandbrakeTorque = 3500f;
-
-    /// <summary>Friction coefficient of the tyres on a surface of friction 1.</summary>
-    public float TyreGrip = 1.05f;
-
-    /// <summary>Slip ratio of peak longitudinal grip.</summary>
-    public float PeakSlipRatio = 0.12f;
-
-    /// <summary>Slip angle of peak lateral grip, degrees.</summary>
-    public float PeakSlipAngle = 8f;
-
-    /// <summary>Rotational inertia of one wheel, kg·m².</summary>
-    public float WheelInertia = 1.2f;
-
-    // ---- suspension and body ----
-
-    /// <summary>Spring rate per wheel, N/m; 0 sets it so that the car rests with its wheels half way up their travel.</summary>
-    public float SpringStiffness;
-
-    /// <summary>Damping ratio of the suspension (0.2 floaty, 1 critically damped).</summary>
-    public float DampingRatio = 0.45f;
-
-    /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
-    public float AntiRollStiffness = 16000f;
-
-    /// <summary>Downforce, N per (m/s)².</summary>
-    public float DownforceCoefficient = 0.5f;
-
-    /// <summary>Aerodynamic drag, N per (m/s)².</summary>
-    public float DragCoefficient = 0.42f;
-
-    /// <summary>Rolling resistance as a share of the weight.</summary>
-    public float RollingResistance = 0.012f;
-
-    // ---- steering ----
+    /// <summary>The rev limiter's engine speed, rpm.</summary>
+    public float MaxRpm => _settings.Engine.MaxRpm;
 
     /// <summary>Steering lock at walking pace, degrees.</summary>
-    public float MaxSteerAngle = 34f;
-
-    /// <summary>Speed (m/s) at which the lock has fallen to half its excess over the high-speed lock.</summary>
-    public float SteerFalloffSpeed = 22f;
-
-    /// <summary>How fast the steering follows the input, full lock per second.</summary>
-    public float SteerSpeed = 3.5f;
+    public float MaxSteerAngle => _settings.Steering.MaxAngle;
 
     /// <summary>On-screen steering wheel position, −1 to 1, used while the steering type is the wheel.</summary>
     [NonSerialized] public float SteeringWheelInput;
+
+    // Immutable, so copies of a template share it.
+    private VehicleSettings _settings = VehicleSettings.Default;
 
     [NonSerialized] private readonly List<VehicleWheel> _wheels = [];
     [NonSerialized] private RigidBody? _body;
@@ -247,7 +189,7 @@ public sealed partial class VehicleController : Component
     /// <summary>The handling in force (the registry's preset).</summary>
     public HandlingPreset Handling => SceneObject.Engine?.Vehicles.HandlingPreset ?? HandlingPreset.Grip;
 
-    /// <summary>Starts the engine in first gear.</summary>
+    /// <summary>Starts the engine; the gear in use stays selected (the gearbox picks the gear as the car drives).</summary>
     public void StartEngine()
     {
         EngineRunning = true;

@@ -34,6 +34,6 @@ public static class CityCars
             wheel.Handbrake = !front;
             wheel.BrakeShare = front ? 0.32f : 0.18f;
         }
-        return car.AddComponent<VehicleController>();
+        return (parts.Info?.HandlingData ?? CarCatalog.Traffic[0].HandlingData).ApplyTo(car.AddComponent<VehicleController>(), car.Name);
     }
 }

@@ -133,7 +133,7 @@ public static class CityFreeRoam
         var chase = library.CreateCar(scene, CarCatalog.Police, holder.Transform).MakeTemplate();
         chase.Name = "Police Chase Car";
         var controller = CityCars.Fit(chase);
-        controller.MaxEngineTorque *= 1.35f;
+        controller.Settings = controller.Settings with { Engine = controller.Settings.Engine with { MaxTorque = controller.Settings.Engine.MaxTorque * 1.35f } };
         var driver = chase.AddComponent<AiDriver>();
         driver.MaxSpeed = 175f;
         driver.AvoidDistance = 16f;

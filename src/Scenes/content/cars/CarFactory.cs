@@ -11,8 +11,10 @@ namespace Streetline.Scenes.Content.Cars;
 /// <summary>Puts a car's scene objects together from its shared meshes and materials.</summary>
 internal static class CarFactory
 {
+    /// <exception cref="InvalidDataException">The model's handling has a missing or non-physical value; the message names the car.</exception>
     public static SceneObject Create(ModelLibrary library, Scene scene, CarModelInfo info, Transform? parent)
     {
+        info.HandlingData.Validate(info.DisplayName);
         var shape = CarDesigns.Get(info.Shape);
         var meshes = library.CarMeshes(shape);
         var m = library.Materials;

@@ -3,17 +3,13 @@ using Streetline.Platform.Rendering;
 namespace Streetline.Scenes.Content.Cars;
 
 /// <summary>
-/// What the garage and the vehicle package read about a car model. Stats run 0 to 1 (the garage's bars);
-/// <see cref="TopSpeedKmh"/>, <see cref="MassKg"/> and the wheel numbers are suggestions for the vehicle tuning.
-/// For traffic and opponents <see cref="CarID"/> is -1 and <see cref="Price"/> 0.
+/// What the garage and the vehicle package read about a car model. How it drives is <see cref="HandlingData"/>; the
+/// garage's figures and bars (<see cref="Stats"/>) are worked out from it. For traffic and opponents
+/// <see cref="CarID"/> is -1 and <see cref="Price"/> 0.
 /// </summary>
 /// <param name="CarID">Index in the player car list (-1 for other roles).</param>
 /// <param name="DisplayName">Model name shown in the garage.</param>
 /// <param name="Price">Price in coins.</param>
-/// <param name="Speed">Top-speed stat, 0 to 1.</param>
-/// <param name="Acceleration">Acceleration stat, 0 to 1.</param>
-/// <param name="Handling">Handling stat, 0 to 1.</param>
-/// <param name="Braking">Braking stat, 0 to 1.</param>
 /// <param name="IsCabrio">Open car: the driver shows while driving.</param>
 /// <param name="DefaultTire">Wheel id (catalogue index) a new car comes with.</param>
 /// <param name="DefaultColor">Body colour of a new car.</param>
@@ -21,10 +17,6 @@ public sealed record CarModelInfo(
     int CarID,
     string DisplayName,
     int Price,
-    float Speed,
-    float Acceleration,
-    float Handling,
-    float Braking,
     bool IsCabrio,
     int DefaultTire,
     Color DefaultColor)
@@ -34,9 +26,36 @@ public sealed record CarModelInfo(
     /// <summary>Name of the body shape (shared meshes): "saloon", "van", ...</summary>
     public string Shape { get; init; } = "";
 
-    public float TopSpeedKmh { get; init; } = 180f;
+    /// <summary>How the car drives: mass, centre of mass, engine, gearing, brakes, tyres, air.</summary>
+    public CarHandling HandlingData { get; init; } = CarHandling.Street(180f, 0.33f, 1300f, 300f, 4400f, 6800f, 0.42f, 1.02f, 12f, 0.52f, 0.55f);
 
-    public float MassKg { get; init; } = 1300f;
+    /// <summary>The top speed the catalogue gives, km/h (the car's gearing is laid out for it).</summary>
+    public float TopSpeedKmh => HandlingData.TopSpeedKmh;
+
+    /// <summary>Mass, kilograms.</summary>
+    public float MassKg => HandlingData.MassKg;
+
+    /// <summary>The garage's figures and bars, worked out from <see cref="HandlingData"/> on this model's wheels.</summary>
+    public CarStats Stats
+    {
+        get
+        {
+            var shape = CarDesigns.Get(Shape);
+            return CarStats.Of(HandlingData, shape.WheelRadius, shape.FrontAxle - shape.RearAxle);
+        }
+    }
+
+    /// <summary>Top-speed bar, 0 to 1.</summary>
+    public float Speed => Stats.Speed;
+
+    /// <summary>Acceleration bar, 0 to 1.</summary>
+    public float Acceleration => Stats.Acceleration;
+
+    /// <summary>Handling bar, 0 to 1.</summary>
+    public float Handling => Stats.Handling;
+
+    /// <summary>Braking bar, 0 to 1.</summary>
+    public float Braking => Stats.Braking;
 
     /// <summary>A police car (traffic with a light bar).</summary>
     public bool IsPolice { get; init; }
