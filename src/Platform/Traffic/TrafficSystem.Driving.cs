@@ -33,6 +33,12 @@ public sealed partial class TrafficSystem
     /// <summary>A car cannot get on: past this many seconds it is taken away where nobody sees it, or it backs off.</summary>
     public float RecycleSeconds = 10f, BackOffSeconds = 3f;
 
+    /// <summary>
+    /// The last resort against a jam: a car that has not got on for this long, seconds, is taken away even where the
+    /// player may see it, so that a knot of cars (or a car wrecked across the road) never holds up the streets for good.
+    /// </summary>
+    public float GiveUpSeconds = 15f;
+
     [NonSerialized] private readonly List<Obstacle> _obstacles = [];
     [NonSerialized] private readonly List<TrafficCar> _recycle = [];
     [NonSerialized] private readonly List<Vector3> _pathPoints = [];
@@ -490,7 +496,7 @@ public sealed partial class TrafficSystem
 
     /// <summary>
     /// Counts how long a car has stood still. Past <see cref="RecycleSeconds"/> a car nobody sees is taken away
-    /// (true; a new one appears elsewhere); a real car in view that is stuck against something, or that stands nose
+    /// (true; a new one appears elsewhere), past <see cref="GiveUpSeconds"/> any car is; a real car in view that is stuck against something, or that stands nose
     /// to nose with the player's car, backs off for a moment once past <see cref="BackOffSeconds"/>.
     /// </summary>
     private bool Stuck(TrafficCar car, Vector3 centre, float target, Leader leader, float dt)
@@ -507,6 +513,11 @@ public sealed partial class TrafficSystem
         car.Blocked += dt;
         if (car.Blocked > RecycleSeconds && OutOfSight(car.Transform.Position, centre))
         {
+            return true;
+        }
+        if (car.Blocked > GiveUpSeconds)
+        {
+            Engine.Log.Info($"Traffic car {car.Name} has not got on for {GiveUpSeconds:F0} s at {position} and is taken away.");
             return true;
         }
         // Held against something although the way ahead is free (a kerb, a post, another car's corner), or nose to
