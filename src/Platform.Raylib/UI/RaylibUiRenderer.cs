@@ -96,6 +96,8 @@ public sealed class RaylibUiRenderer : IDisposable
         if (image.Texture is { } texture)
         {
             var gpu = _textures.Get(texture);
+            var window = image.UvRect;
+            uv = new UiRect(window.X + uv.X * window.Width, window.Y + uv.Y * window.Height, uv.Width * window.Width, uv.Height * window.Height);
             var source = new Rectangle(uv.X * texture.Width, (1f - uv.YMax) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
             var dest = image.PreserveAspect ? Fit(rect, source.Width / Math.Max(1f, source.Height)) : rect;
             Rl.DrawTexturePro(gpu, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, color);

@@ -76,7 +76,7 @@ public sealed class AdScreen : Component
         _bannerStrip.Pivot = new Vector2(0.5f, 0f);
         _bannerStrip.SizeDelta = new Vector2(0f, 90f);
         var banner = strip.SceneObject.AddComponent<Button>();
-        banner.OnClick.AddListener(() => _service?.VisibleBanners.FirstOrDefault()?.Click());
+        banner.OnClick.AddListener(() => _service?.FirstVisibleBanner()?.Click());
         var badge = UiFactory.CreateImage(strip.Transform, "Badge", s_bannerText);
         badge.CornerRadius = 6f;
         badge.RaycastTarget = false;
@@ -113,7 +113,7 @@ public sealed class AdScreen : Component
 
     private void UpdateBanner()
     {
-        var banner = _service!.VisibleBanners.FirstOrDefault();
+        var banner = _service!.FirstVisibleBanner();
         bool show = banner is not null && _service.OpenAd is null;
         _bannerStrip!.SceneObject.SetActive(show);
         if (!show)
@@ -125,6 +125,18 @@ public sealed class AdScreen : Component
         _bannerText!.Text = creative?.Text ?? string.Empty;
         float pixels = banner.HeightFor(Engine.Device.ScreenHeight);
         _bannerStrip.SizeDelta = new Vector2(0f, pixels / MathF.Max(0.01f, _canvas!.ScaleFactor));
+    }
+
+    /// <summary>Enter, Space, Esc or the pad's South or East button close the ad once it may be closed.</summary>
+    private void CloseOnKeys(FullScreenAd ad)
+    {
+        var input = Engine.Input;
+        bool pressed = input.GetKeyDown(Input.Key.Enter) || input.GetKeyDown(Input.Key.Space) || input.GetKeyDown(Input.Key.Escape)
+            || input.GetGamepadButtonDown(Input.GamepadButton.South) || input.GetGamepadButtonDown(Input.GamepadButton.East);
+        if (pressed && ad.CanClose)
+        {
+            ad.Close();
+        }
     }
 
     private void UpdateFullScreen()
@@ -148,8 +160,10 @@ public sealed class AdScreen : Component
                 : string.Create(CultureInfo.InvariantCulture, $"Reward in {MathF.Ceiling(left):0} s (closing now pays nothing)");
             _closeCaption!.Text = "CLOSE";
             _close!.Interactable = true;
+            CloseOnKeys(ad);
             return;
         }
+        CloseOnKeys(ad);
         _kind!.Text = "ADVERTISEMENT";
         _progress!.Transform.Parent!.SceneObject.SetActive(false);
         _status!.Text = string.Empty;

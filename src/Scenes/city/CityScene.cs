@@ -93,6 +93,7 @@ public static class CityScene
         CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
         scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
+        CityHud.Build(scene);
 
         // Last, so that it wakes after the traffic and the templates it uses.
         var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.UI;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Loader;
 
@@ -17,6 +18,7 @@ public static class PlainLoader
 
     public static void Build(Scene scene)
     {
+        ServiceFronts.Add(scene);
         var theme = UiTheme.Default;
         var canvas = UiFactory.CreateCanvas(scene, "LoaderCanvas");
         var backdrop = UiFactory.CreateImage(canvas.Transform, "Backdrop", new UiColor(0.05f, 0.07f, 0.11f));

@@ -1,0 +1,28 @@
+using Streetline.Game.Services;
+using Streetline.Platform.Scenes;
+
+namespace Streetline.Scenes.Common;
+
+/// <summary>
+/// Puts the advertising and analytics fronts into a scene. They outlive scene loads, so the first scene of a run
+/// that holds them keeps its copies and later copies remove themselves when they wake; any scene a run may start
+/// in (the loader, or the city named on the command line) holds them.
+/// </summary>
+public static class ServiceFronts
+{
+    public const string AdsObjectName = "Ads Manager";
+    public const string AnalyticsObjectName = "Analytics Manager";
+
+    public static void Add(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (AdsManager.Instance is not { IsDestroyed: false } ads || !ReferenceEquals(ads.SceneObject.Engine, scene.Engine))
+        {
+            scene.CreateObject(AdsObjectName).AddComponent<AdsManager>();
+        }
+        if (AnalyticsManager.Instance is not { IsDestroyed: false } analytics || !ReferenceEquals(analytics.SceneObject.Engine, scene.Engine))
+        {
+            scene.CreateObject(AnalyticsObjectName).AddComponent<AnalyticsManager>();
+        }
+    }
+}
