@@ -42,6 +42,8 @@ public sealed class MenuNavigator : Component
     public void Navigate(SceneObject? root)
     {
         Root = root;
+        // A pointer resting where the panel opens does not take the focus; only one that moves onto a control does.
+        _lastHovered = Engine.Ui.Hovered;
         SetFocus(null);
         Collect();
         SetFocus(_controls.Count > 0 ? _controls[0] : null);
@@ -194,11 +196,12 @@ public sealed class MenuNavigator : Component
         var hovered = Engine.Ui.Hovered;
         if (ReferenceEquals(hovered, _lastHovered))
         {
-            // Only a pointer that moves onto a control takes the focus; one resting there leaves the keys alone.
             return;
         }
+        // Only a pointer that moves onto a control takes the focus; a panel opening under a resting one does not.
+        bool moved = Engine.Input.MouseDelta != Vector2.Zero;
         _lastHovered = hovered;
-        if (hovered is null)
+        if (hovered is null || !moved)
         {
             return;
         }

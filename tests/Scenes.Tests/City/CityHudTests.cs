@@ -1,0 +1,152 @@
+using System.Numerics;
+using Streetline.Game.Ui;
+using Streetline.Platform.Input;
+using Streetline.Platform.Logging;
+using Streetline.Platform.Persistence;
+using Streetline.Platform.UI;
+
+namespace Streetline.Scenes.Tests.City;
+
+[Collection(CityCollection.Name)]
+public sealed class CityHudTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("streetline-hud-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void Esc_pauses_the_game_and_resumes_it_and_the_car_stands_still_meanwhile()
+    {
+        using var rig = new HudRig(_data);
+        var handler = rig.Handler;
+        var map = handler.MapIndicator!.GetComponent<TransparencyGroup>()!;
+        rig.Host.Run(60);
+
+        rig.Press(Key.Escape);
+        Assert.True(handler.PauseCanvas!.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.Equal(0f, map.Alpha);
+        var parked = rig.Car.Transform.Position;
+        double gameTime = rig.Engine.Time.GameTime;
+        rig.Host.Run(60);
+        Assert.Equal(parked, rig.Car.Transform.Position);
+        Assert.Equal(gameTime, rig.Engine.Time.GameTime);
+
+        rig.Press(Key.Escape);
+        Assert.False(handler.PauseCanvas.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.Equal(1f, map.Alpha);
+    }
+
+    [Fact]
+    public void The_pad_start_button_pauses_and_the_keyboard_reaches_the_settings_and_back()
+    {
+        using var rig = new HudRig(_data);
+        var handler = rig.Handler;
+        rig.Pad(GamepadButton.Start);
+        Assert.True(handler.IsPaused);
+        var settingsButton = rig.ButtonCaptioned(handler.PauseCanvas!, "SETTINGS");
+        Assert.Equal("RESUME", Caption(handler.Navigator!.Focused));
+
+        rig.Press(Key.Down);
+        Assert.Same(settingsButton, handler.Navigator.Focused);
+        rig.Press(Key.Enter);
+        Assert.True(handler.SettingsPanel!.ActiveSelf);
+        Assert.False(handler.PauseCanvas!.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+
+        // Tab walks every control of the panel and comes back round.
+        var first = handler.Navigator.Focused;
+        int steps = 0;
+        do
+        {
+            rig.Press(Key.Tab);
+            steps++;
+        }
+        while (!ReferenceEquals(handler.Navigator.Focused, first) && steps < 40);
+        Assert.Equal(first, handler.Navigator.Focused);
+        Assert.True(steps >= 10, $"only {steps} controls took the focus");
+
+        rig.Pad(GamepadButton.East);
+        Assert.False(handler.SettingsPanel.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.True(handler.MapIndicator!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_click_outside_every_control_changes_nothing()
+    {
+        using var rig = new HudRig(_data);
+        var handler = rig.Handler;
+        var corner = new Vector2(rig.Engine.Device.ScreenWidth * 0.5f, rig.Engine.Device.ScreenHeight * 0.45f);
+        rig.ClickAt(corner);
+        Assert.False(handler.IsPaused);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+
+        handler.OpenPauseCanvas();
+        rig.Host.Run(2);
+        // Beside the pause card, on the dimmed backdrop.
+        rig.ClickAt(new Vector2(rig.Engine.Device.ScreenWidth * 0.1f, rig.Engine.Device.ScreenHeight * 0.5f));
+        Assert.True(handler.PauseCanvas!.ActiveSelf);
+        Assert.False(handler.SettingsPanel!.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Units_quality_and_assists_chosen_on_the_panel_are_in_force_after_a_restart()
+    {
+        using (var rig = new HudRig(_data))
+        {
+            var handler = rig.Handler;
+            Assert.Equal(SettingsManager.KmText, handler.SpeedLabel!.Text);
+            handler.OpenPauseCanvas();
+            handler.OpenSettings();
+            rig.Host.Run(2);
+            var settings = handler.SettingsPanel!.Transform.Parent!.SceneObject.GetComponent<SettingsManager>()!;
+            rig.Click(settings.IsKm!.SceneObject);
+            rig.Click(settings.QualitySettingsButtons[1].SceneObject);
+            rig.Click(settings.ESP!.SceneObject);
+            rig.Click(settings.GRIP!.SceneObject);
+            Assert.Equal(SettingsManager.MphText, handler.SpeedLabel.Text);
+            Assert.Equal(SettingsManager.LowQualityLevel, rig.Engine.Rendering.Quality.Level);
+            Assert.False(rig.Car.StabilityControl);
+        }
+
+        using var again = new HudRig(_data);
+        Assert.Equal(SettingsManager.MphText, again.Handler.SpeedLabel!.Text);
+        Assert.False(again.Engine.Vehicles.DashboardInKilometres);
+        Assert.Equal(SettingsManager.LowQualityLevel, again.Engine.Rendering.Quality.Level);
+        Assert.False(again.Car.StabilityControl);
+        Assert.True(again.Car.AntiLockBrakes);
+        Assert.Equal(Platform.Vehicles.HandlingPreset.Drift, again.Engine.Vehicles.HandlingPreset);
+    }
+
+    [Fact]
+    public void Stored_settings_of_the_wrong_type_or_out_of_range_fall_back_with_one_line_each_and_the_rest_survive()
+    {
+        File.WriteAllText(Path.Combine(_data, PreferenceStore.FileName), """
+            {
+              "int": { "Controls": 0, "KM": 7, "ABS": 0, "ESP": "on", "RaceLevel": 3 },
+              "float": { "Quality": 1.0 },
+              "string": { "DRIFT": "yes" }
+            }
+            """);
+        using var rig = new HudRig(_data);
+        var warnings = rig.Host.Memory.Messages(LogLevel.Warning);
+        Assert.Single(warnings, w => w.Contains("\"KM\"", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"ESP\"", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"Quality\"", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"DRIFT\"", StringComparison.Ordinal));
+        var prefs = rig.Engine.Prefs;
+        Assert.Equal(1, prefs.GetInt("KM"));
+        Assert.True(rig.Car.StabilityControl);
+        Assert.Equal(0, prefs.GetInt("DRIFT"));
+        Assert.Equal(SettingsManager.KmText, rig.Handler.SpeedLabel!.Text);
+        // Good values beside the bad ones are kept.
+        Assert.Equal(3, prefs.GetInt("RaceLevel"));
+        Assert.False(rig.Car.AntiLockBrakes);
+    }
+
+    private static string? Caption(Selectable? control) =>
+        control?.Transform.Find("Text")?.SceneObject.GetComponent<TextLabel>()?.Text;
+}
