@@ -2,10 +2,10 @@ using System.Numerics;
 using Streetline.Game.Flow;
 using Streetline.Game.Services;
 using Streetline.Platform.Ads;
+using Streetline.Platform.Core;
 using Streetline.Platform.Input;
 using Streetline.Platform.UI;
 using Streetline.Platform.Vehicles;
-using Streetline.Platform.Core;
 
 namespace Streetline.Game.Ui;
 

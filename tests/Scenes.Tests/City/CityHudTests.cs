@@ -147,6 +147,36 @@ public sealed class CityHudTests : IDisposable
         Assert.False(rig.Car.AntiLockBrakes);
     }
 
+    [Fact]
+    public void A_frame_of_the_interface_with_every_panel_closed_allocates_nothing()
+    {
+        using var rig = new HudRig(_data);
+        // Past the ad network's start and first loads, which allocate once.
+        rig.Host.Run(120);
+        // Still game time: the car's own physics stays out of the measure.
+        rig.Engine.Time.TimeScale = 0f;
+        rig.Host.Run(5);
+        long withInterface = BytesPerTick(rig);
+        foreach (var canvas in rig.Engine.FindObjectsOfType<Canvas>())
+        {
+            canvas.Enabled = false;
+        }
+        rig.Handler.Enabled = false;
+        long without = BytesPerTick(rig);
+        Assert.Equal(without, withInterface);
+    }
+
+    private static long BytesPerTick(HudRig rig)
+    {
+        rig.Engine.Tick(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            rig.Engine.Tick(1f / 60f);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+    }
+
     private static string? Caption(Selectable? control) =>
         control?.Transform.Find("Text")?.SceneObject.GetComponent<TextLabel>()?.Text;
 }
