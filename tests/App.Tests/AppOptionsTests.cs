@@ -2,6 +2,7 @@ using Streetline.App;
 
 namespace Streetline.App.Tests;
 
+[Collection(GameAppRuns.Name)]
 public class AppOptionsTests
 {
     [Fact]

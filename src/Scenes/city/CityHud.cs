@@ -105,8 +105,13 @@ public static class CityHud
         nose.CornerRadius = 6f;
         nose.RaycastTarget = false;
         UiFactory.Rect(nose).SizeDelta = new Vector2(12f, 12f);
-        var north = Text(frame.Transform, "North", "N", 26f, TextAlignment.UpperCenter, Muted);
-        UiFactory.Rect(north).Stretch(0f, 0f, 0f, 10f);
+        // North on a small badge in the corner, off the streets.
+        var badge = UiFactory.CreateImage(frame.Transform, "North", new UiColor(0.02f, 0.03f, 0.05f, 0.85f));
+        badge.CornerRadius = 17f;
+        badge.RaycastTarget = false;
+        UiFactory.Rect(badge).Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(34f, 34f));
+        var north = Text(badge.Transform, "Letter", "N", 22f, TextAlignment.MiddleCenter, UiColor.White);
+        north.ShadowColor = UiColor.Clear;
 
         var minimap = holder.SceneObject.AddComponent<Minimap>();
         minimap.MapImage = map;
@@ -196,12 +201,14 @@ public static class CityHud
 
     private static void BuildSpeedometer(Transform root, CanvasHandler handler)
     {
-        var plate = PlateAt(root, "Speedometer", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(440f, 168f), 24f);
+        const float width = 480f;
+        var plate = PlateAt(root, "Speedometer", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(width, 168f), 24f);
         var t = plate.Transform;
+        // Number, unit and gear side by side: the number right-aligned against the unit, the gear boxed at the right.
         handler.SpeedText = Text(t, "Speed", "0", 104f, TextAlignment.MiddleRight, UiColor.White);
-        UiFactory.Rect(handler.SpeedText).Stretch(20f, 46f, 200f, 10f);
+        UiFactory.Rect(handler.SpeedText).Stretch(20f, 46f, width - 250f, 10f);
         handler.SpeedLabel = Text(t, "Speed Unit", SettingsManager.KmText, 30f, TextAlignment.MiddleLeft, Muted);
-        UiFactory.Rect(handler.SpeedLabel).Stretch(254f, 62f, 110f, 40f);
+        UiFactory.Rect(handler.SpeedLabel).Stretch(258f, 62f, width - 366f, 40f);
 
         var gearBox = UiFactory.CreateImage(t, "Gear Box", new UiColor(1f, 1f, 1f, 0.08f));
         gearBox.CornerRadius = 14f;
@@ -212,8 +219,8 @@ public static class CityHud
         handler.GearText = Text(gearBox.Transform, "Gear", "N", 58f, TextAlignment.MiddleCenter, UiColor.White);
         UiFactory.Rect(handler.GearText).Stretch(0f, 0f, 0f, 26f);
 
-        handler.RevsFill = UiFactory.CreateFillBar(t, "Revs", new Vector2(400f, 16f), 0f, UiTheme.Default.Accent);
-        UiFactory.Rect(handler.RevsFill.Transform.Parent!.SceneObject.GetComponent<Image>()!).Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(400f, 16f));
+        handler.RevsFill = UiFactory.CreateFillBar(t, "Revs", new Vector2(width - 40f, 16f), 0f, UiTheme.Default.Accent);
+        UiFactory.Rect(handler.RevsFill.Transform.Parent!.SceneObject.GetComponent<Image>()!).Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(width - 40f, 16f));
     }
 
     private static void BuildPause(Transform root, CanvasHandler handler)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Game.Ui;
+using Streetline.Platform.Ads;
 using Streetline.Platform.Input;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Persistence;
@@ -145,6 +146,27 @@ public sealed class CityHudTests : IDisposable
         // Good values beside the bad ones are kept.
         Assert.Equal(3, prefs.GetInt("RaceLevel"));
         Assert.False(rig.Car.AntiLockBrakes);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_stops_the_game_until_it_is_closed_and_esc_does_not_pause_behind_it()
+    {
+        using var rig = new HudRig(_data);
+        var ads = AdService.For(rig.Engine);
+        var ad = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
+        ad.LoadAd(new AdRequest());
+        rig.Host.RunSeconds(ads.Settings.LoadSeconds + 0.1f);
+        ad.Show();
+        rig.Host.Run(2);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        rig.Press(Key.Escape);
+        Assert.False(rig.Handler.IsPaused);
+
+        rig.Host.RunSeconds(ads.Settings.InterstitialCloseDelay + 0.1f);
+        Assert.True(ad.Close());
+        rig.Host.Run(2);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.Handler.IsPaused);
     }
 
     [Fact]
