@@ -122,12 +122,35 @@ public static class CityHud
         minimap.WorldSize = CityHudMap.WorldSize;
         minimap.ViewRadius = 230f;
         handler.Map = minimap;
+        MarkPlaces(holder.SceneObject.Scene!, minimap);
 
         var odometer = PlateAt(holder.Transform, "Odometer", topLeft, new Vector2(0f, -side - 12f), new Vector2(side, 58f), 14f);
         var caption = Text(odometer.Transform, "Caption", "DISTANCE", 24f, TextAlignment.MiddleLeft, Muted);
         UiFactory.Rect(caption).Stretch(20f, 0f, 0f, 0f);
         handler.TotalDistance = Text(odometer.Transform, "Total Distance", "0.0 Km", 32f, TextAlignment.MiddleRight, UiColor.White);
         UiFactory.Rect(handler.TotalDistance).Stretch(0f, 0f, 20f, 0f);
+    }
+
+    /// <summary>The race entry points and the garage entry on the map, held at its edge when out of sight.</summary>
+    private static void MarkPlaces(Scene scene, Minimap map)
+    {
+        var places = scene.RootObjects.Select(o => o.GetComponent<CityPlaces>()).FirstOrDefault(p => p is not null);
+        if (places is null)
+        {
+            return;
+        }
+        if (places.StreetRace?.EntryPoint is { } street)
+        {
+            map.AddMarker(street, UiColor.FromBytes(255, 120, 40));
+        }
+        if (places.DriftRace?.EntryPoint is { } drift)
+        {
+            map.AddMarker(drift, UiColor.FromBytes(200, 90, 255));
+        }
+        if (places.GarageEntry is { } garage)
+        {
+            map.AddMarker(garage, UiColor.FromBytes(70, 210, 110), 20f);
+        }
     }
 
     private static void BuildCoins(Transform root, CanvasHandler handler)
