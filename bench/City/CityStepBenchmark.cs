@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Streetline.Game.Flow;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Traffic;
-using Streetline.Game.Flow;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
 
@@ -27,8 +27,7 @@ public class CityStepBenchmark
     public void Load()
     {
         _host = new HeadlessHost(frameTime: 0.01f);
-        SceneCatalog.RegisterAll(_host.Engine.Scenes);
-        CityScene.Autopilot = true;
+        SceneCatalog.RegisterAll(_host.Engine.Scenes, new SceneOptions { Autopilot = true });
         _host.Engine.Scenes.LoadScene(SceneCatalog.City);
         _host.Run(2);
         var traffic = _host.Engine.FindObjectOfType<TrafficSystem>()!;
@@ -47,7 +46,6 @@ public class CityStepBenchmark
     [GlobalCleanup]
     public void Unload()
     {
-        CityScene.Autopilot = false;
         _host.Dispose();
     }
 

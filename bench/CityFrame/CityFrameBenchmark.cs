@@ -19,8 +19,7 @@ public class CityFrameBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(frameTime: 1f / 60f);
-        SceneCatalog.RegisterAll(_host.Engine.Scenes);
-        CityScene.Autopilot = true;
+        SceneCatalog.RegisterAll(_host.Engine.Scenes, new SceneOptions { Autopilot = true });
         _host.Engine.Scenes.LoadScene(SceneCatalog.City);
         _host.Run(600);
     }
@@ -28,7 +27,6 @@ public class CityFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        CityScene.Autopilot = false;
         _host.Dispose();
     }
 

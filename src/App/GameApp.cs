@@ -32,13 +32,7 @@ public static class GameApp
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        Scenes.City.CityScene.Autopilot = options.Autopilot;
-        if (options.Scene == Scenes.Tracks.Demo.TrackDemoScene.Name && options.Rest.Count <= 1)
-        {
-            // The demo shows the named track file, or the showcase.
-            Scenes.Tracks.Demo.TrackDemoScene.FilePath = options.Rest.Count == 1 ? options.Rest[0] : null;
-        }
-        else if (options.Rest.Count > 0)
+        if (options.Rest.Count > 0 && !ShowsTrackFile(options))
         {
             if (options.Rest[0] == "track")
             {
@@ -75,7 +69,7 @@ public static class GameApp
         {
             log.Warning("--screenshot needs a window; no screenshots are taken with --headless.");
         }
-        using var engine = CreateEngine(data, log, headless: true);
+        using var engine = CreateEngine(data, log, headless: true, ScenesFor(options));
         var script = LoadScript(options);
         engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount);
         StartScene(engine, options);
@@ -129,7 +123,7 @@ public static class GameApp
         host.Open();
         using var interfaceRenderer = new RaylibUiRenderer(log);
         host.Renderer.Overlays.Add(interfaceRenderer.Draw);
-        using var engine = CreateEngine(data, log, headless: false);
+        using var engine = CreateEngine(data, log, headless: false, ScenesFor(options));
         engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)
         {
@@ -155,10 +149,20 @@ public static class GameApp
         return !prefs.HasKey(StoredKeys.Quality.Name) || prefs.GetInt(StoredKeys.Quality.Name, 1) != 0;
     }
 
-    private static Engine CreateEngine(DataFolder data, Log log, bool headless)
+    // The track demo shows the one file named after it, or the showcase.
+    private static bool ShowsTrackFile(AppOptions options) =>
+        options.Scene == Scenes.Tracks.Demo.TrackDemoScene.Name && options.Rest.Count <= 1;
+
+    private static SceneOptions ScenesFor(AppOptions options) => new()
+    {
+        Autopilot = options.Autopilot,
+        TrackFile = ShowsTrackFile(options) && options.Rest.Count == 1 ? options.Rest[0] : null,
+    };
+
+    private static Engine CreateEngine(DataFolder data, Log log, bool headless, SceneOptions scenes)
     {
         var engine = new Engine(new EngineOptions { Log = log, DataFolder = data, Headless = headless });
-        SceneCatalog.RegisterAll(engine.Scenes);
+        SceneCatalog.RegisterAll(engine.Scenes, scenes);
         // The profile is process-wide: it saves to this run's data folder and logs to its log.
         PlayerProfile.Configure(engine);
         return engine;

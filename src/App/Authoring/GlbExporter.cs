@@ -1,8 +1,8 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
+using StbImageWriteSharp;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
-using StbImageWriteSharp;
 using GlMaterial = SharpGLTF.Schema2.Material;
 using GlMesh = SharpGLTF.Schema2.Mesh;
 using Material = Streetline.Platform.Rendering.Material;

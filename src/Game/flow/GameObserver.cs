@@ -22,7 +22,7 @@ public sealed partial class GameObserver : Component
     /// <summary>Radius round the spawned car cleared of traffic, and of traffic lanes, metres.</summary>
     public const float ClearRadius = 200f;
 
-    private static GameObserver? _instance;
+    private static readonly ProcessWideInstance<GameObserver> s_instance = new();
 
     /// <summary>When set, the car id comes from <see cref="CARID"/> instead of the stored choice.</summary>
     public bool TESTMODE;
@@ -49,7 +49,7 @@ public sealed partial class GameObserver : Component
     [NonSerialized] public Transform? Player;
 
     /// <summary>The live coordinator, or null.</summary>
-    public static GameObserver? Instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static GameObserver? Instance => s_instance.Live;
 
     /// <summary>Spawns car template <paramref name="id"/> at the spawn point as the player's active vehicle.</summary>
     public void SpawnPlayer(int id)
@@ -107,12 +107,11 @@ public sealed partial class GameObserver : Component
 
     protected override void Awake()
     {
-        if (!ProcessWide.MayClaim(_instance, this))
+        if (!s_instance.TryClaim(this))
         {
             Engine.Destroy(SceneObject);
             return;
         }
-        _instance = this;
         AdsManager.Instance?.ShowBannerBottom();
         var prefs = Engine.Prefs;
         int id = TESTMODE ? CARID : StoredKeys.Player.Get(prefs);
@@ -134,9 +133,6 @@ public sealed partial class GameObserver : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
+        s_instance.Release(this);
     }
 }

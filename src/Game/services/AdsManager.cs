@@ -16,7 +16,7 @@ public sealed class AdsManager : Component
     public const string RewardPaidMessage = "GIVE REWARD ONUSEREARNED";
     public const string RewardLoweredMessage = "GIVE REWARD FROM UPDATE";
 
-    private static AdsManager? _instance;
+    private static readonly ProcessWideInstance<AdsManager> s_instance = new();
 
     private BannerView? bannerView;
     private InterstitialAd? interstitialAd;
@@ -58,7 +58,7 @@ public sealed class AdsManager : Component
 #pragma warning restore CS0067
 
     /// <summary>The live front, or null.</summary>
-    public static AdsManager? Instance => _instance;
+    public static AdsManager? Instance => s_instance.Live;
 
     /// <summary>The advertising service of this front's engine.</summary>
     public AdService Service => AdService.For(Engine);
@@ -232,11 +232,7 @@ public sealed class AdsManager : Component
 
     protected override void Awake()
     {
-        if (ProcessWide.MayClaim(_instance, this))
-        {
-            _instance = this;
-        }
-        else
+        if (!s_instance.TryClaim(this))
         {
             Engine.Destroy(SceneObject);
         }
@@ -245,7 +241,7 @@ public sealed class AdsManager : Component
 
     protected override void Start()
     {
-        if (!ReferenceEquals(_instance, this))
+        if (!s_instance.Holds(this))
         {
             // A copy that lost the wake rule is on its way out and must not start the service.
             return;
@@ -269,10 +265,7 @@ public sealed class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
+        s_instance.Release(this);
         DestroyBannerAd();
         DestroyInterstitialAd();
         rewardedAd?.Destroy();

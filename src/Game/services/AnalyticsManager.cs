@@ -12,10 +12,10 @@ namespace Streetline.Game.Services;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    private static AnalyticsManager? _instance;
+    private static readonly ProcessWideInstance<AnalyticsManager> s_instance = new();
 
     /// <summary>The live front, or null.</summary>
-    public static AnalyticsManager? Instance => _instance;
+    public static AnalyticsManager? Instance => s_instance.Live;
 
     /// <summary>Sends "LEVEL " followed by the stored race level (0 when absent).</summary>
     public void LevelLoaded() =>
@@ -26,11 +26,7 @@ public sealed class AnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (ProcessWide.MayClaim(_instance, this))
-        {
-            _instance = this;
-        }
-        else
+        if (!s_instance.TryClaim(this))
         {
             Engine.Destroy(SceneObject);
         }
@@ -39,9 +35,6 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
+        s_instance.Release(this);
     }
 }

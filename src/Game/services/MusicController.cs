@@ -16,6 +16,7 @@ public sealed class MusicController : Component
     /// <summary>Delay of the effects that start a moment after the call, in game seconds.</summary>
     public const float EffectDelay = 0.1f;
 
+    private static readonly ProcessWideInstance<MusicController> s_instance = new();
     private static readonly WaitForSeconds FadeStep = new(0.05f);
 
     /// <summary>Music tracks: 0 and 1 for the city, 2 for the garage.</summary>
@@ -56,7 +57,7 @@ public sealed class MusicController : Component
     public bool Music = true;
 
     /// <summary>The live controller, or null.</summary>
-    public static MusicController? Instance { get; private set; }
+    public static MusicController? Instance => s_instance.Live;
 
     public void SoundState(bool state) => Sound = state;
 
@@ -165,11 +166,7 @@ public sealed class MusicController : Component
 
     protected override void Awake()
     {
-        if (ProcessWide.MayClaim(Instance, this))
-        {
-            Instance = this;
-        }
-        else
+        if (!s_instance.TryClaim(this))
         {
             Engine.Destroy(SceneObject);
         }
@@ -178,10 +175,7 @@ public sealed class MusicController : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 
     private void PlayNow(SceneObject? effect)

@@ -10,21 +10,18 @@ namespace Streetline.Game.Ui;
 /// </summary>
 public sealed partial class CanvasHandler : Component
 {
-    private static CanvasHandler? _instance;
+    private static readonly ProcessWideInstance<CanvasHandler> s_instance = new();
 
     /// <summary>The live controller, or null.</summary>
-    public static CanvasHandler? Instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static CanvasHandler? Instance => s_instance.Live;
 
     protected override void Awake()
     {
-        _instance = this;
+        s_instance.Replace(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
+        s_instance.Release(this);
     }
 }

@@ -9,13 +9,16 @@ namespace Streetline.Game.Vehicle;
 /// The engine of a car heard from the listener: four looping recordings (low and high engine speed, on and off
 /// throttle) crossfaded by the <see cref="VehicleController"/>'s engine speed and throttle, each played faster as the
 /// engine revs. The low recordings are made at idle and the high ones at <see cref="HighRecordingRatio"/> times idle,
-/// so both play at the same engine speed while they crossfade. Sources sit in 3D on the car; beyond
-/// <see cref="AudibleDistance"/> from the listener, and while a recording is faded out, its source is stopped so that
-/// distant and quiet cars take no voice of the mixer. Plays the starter clip when the engine starts.
+/// so both play at the same engine speed while they crossfade. Sources sit in 3D on the car. While the car is in
+/// hearing all four loops keep running, faded out or not, so a throttle change only moves their volumes and never
+/// restarts a loop mid-drive; beyond <see cref="AudibleDistance"/> from the listener, or with the engine off, they
+/// stop and take no voice of the mixer. Each speed's on- and off-throttle loops start at one shared point, so the
+/// mix at part throttle does not depend on how their phases happen to fall. Plays the starter clip when the engine
+/// starts.
 /// </summary>
 public sealed class EngineSound : Component
 {
-    /// <summary>Below this volume a recording's source stops (it is not heard and frees its voice).</summary>
+    /// <summary>Below this volume a sound is taken as silent (the tyre squeal stops its source there).</summary>
     public const float SilentVolume = 0.003f;
 
     public AudioClip? LowAccelClip;
@@ -55,6 +58,8 @@ public sealed class EngineSound : Component
     [NonSerialized] private AudioSource? _oneShots;
     [NonSerialized] private Random? _random;
     [NonSerialized] private bool _wasRunning;
+    [NonSerialized] private float _lowStart;
+    [NonSerialized] private float _highStart;
 
     /// <summary>The four recordings' sources, in the order low-accel, low-decel, high-accel, high-decel (null until heard).</summary>
     public IReadOnlyList<AudioSource?> Sources => _sources;
@@ -112,17 +117,38 @@ public sealed class EngineSound : Component
         _wasRunning = running;
 
         float idle = _car.IdleRpm > 0f ? _car.IdleRpm : 900f;
-        var (volume, pitch) = Mix(running && InRange ? _car.Rpm / idle : 0f, _car.AccelInput);
-        Apply(0, LowAccelClip, volume.X, pitch.X);
-        Apply(1, LowDecelClip, volume.Y, pitch.Y);
-        Apply(2, HighAccelClip, volume.Z, pitch.Z);
-        Apply(3, HighDecelClip, volume.W, pitch.W);
+        bool heard = running && InRange;
+        var (volume, pitch) = Mix(heard ? _car.Rpm / idle : 0f, _car.AccelInput);
+        if (heard && !AnyPlaying())
+        {
+            // Each car starts its loops at its own point, so a street of cars does not drone in unison; the on- and
+            // off-throttle loops of one speed share theirs.
+            _lowStart = (float)_random!.NextDouble();
+            _highStart = (float)_random.NextDouble();
+        }
+        Apply(0, LowAccelClip, heard, _lowStart, volume.X, pitch.X);
+        Apply(1, LowDecelClip, heard, _lowStart, volume.Y, pitch.Y);
+        Apply(2, HighAccelClip, heard, _highStart, volume.Z, pitch.Z);
+        Apply(3, HighDecelClip, heard, _highStart, volume.W, pitch.W);
     }
 
-    private void Apply(int index, AudioClip? clip, float volume, float pitch)
+    private bool AnyPlaying()
+    {
+        foreach (var source in _sources)
+        {
+            if (source is { IsPlaying: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <param name="start">Where a loop that starts now begins, as a fraction of its length.</param>
+    private void Apply(int index, AudioClip? clip, bool heard, float start, float volume, float pitch)
     {
         var source = _sources[index];
-        if (clip is null || volume < SilentVolume)
+        if (clip is null || !heard)
         {
             if (source is { IsPlaying: true })
             {
@@ -135,8 +161,7 @@ public sealed class EngineSound : Component
         source.Pitch = pitch;
         if (!source.IsPlaying)
         {
-            // Each car starts its loops at its own point, so a street of cars does not drone in unison.
-            source.StartTime = (float)(_random!.NextDouble() * clip.Length);
+            source.StartTime = start * clip.Length;
             source.Play();
         }
     }

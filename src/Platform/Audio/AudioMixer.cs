@@ -8,12 +8,13 @@ namespace Streetline.Platform.Audio;
 /// single buffer. Once a frame <see cref="Sync"/> follows the sources (starts, restarts, stops, volume with 3D
 /// roll-off and the listener volume, left/right balance, pitch with doppler) and takes their one-shots; then
 /// <see cref="Mix"/> fills as many output samples as the device wants. Up to <see cref="MaxVoices"/> sounds play at
-/// once; more are dropped until a voice frees up. Main thread only.
+/// once; more are dropped until a voice frees up. A change of a playing voice's gain is ramped across the next mixed
+/// block instead of applied in one step, so volume changes never click. Main thread only.
 /// </summary>
 public sealed class AudioMixer
 {
     /// <summary>Most sounds heard at once (sources and one-shots together).</summary>
-    public const int MaxVoices = 64;
+    public const int MaxVoices = 96;
 
     private const float SpeedOfSound = 343f;
 
@@ -172,6 +173,12 @@ public sealed class AudioMixer
     {
         voice.Left = left * voice.Scale;
         voice.Right = right * voice.Scale;
+        if (!voice.Mixed)
+        {
+            // A voice not yet heard starts at its gain; only changes of a sounding voice ramp.
+            voice.MixedLeft = voice.Left;
+            voice.MixedRight = voice.Right;
+        }
         voice.Step = Math.Abs(pitch) * voice.Clip.SampleRate / (double)SampleRate;
     }
 
@@ -189,13 +196,39 @@ public sealed class AudioMixer
         var samples = voice.Clip.Samples;
         int channels = voice.Clip.Channels;
         int length = samples.Length / channels;
-        if (length == 0 || voice.Step <= 0.0)
+        if (length == 0 || voice.Step <= 0.0 || frames == 0)
         {
             return length > 0;
         }
+        voice.Mixed = true;
         double position = voice.Position;
+        // Gains move in a straight line from what the last block ended on to the new target.
+        float left = voice.MixedLeft;
+        float right = voice.MixedRight;
+        float leftStep = (voice.Left - left) / frames;
+        float rightStep = (voice.Right - right) / frames;
+        voice.MixedLeft = voice.Left;
+        voice.MixedRight = voice.Right;
+        if (left == 0f && right == 0f && leftStep == 0f && rightStep == 0f)
+        {
+            // Silent all block long: move on without mixing.
+            position += voice.Step * frames;
+            if (position >= length)
+            {
+                if (!voice.Loop)
+                {
+                    voice.Position = position;
+                    return false;
+                }
+                position %= length;
+            }
+            voice.Position = position;
+            return true;
+        }
         for (int f = 0; f < frames; f++)
         {
+            left += leftStep;
+            right += rightStep;
             if (position >= length)
             {
                 if (!voice.Loop)
@@ -219,8 +252,8 @@ public sealed class AudioMixer
                 l = samples[2 * i] + (samples[2 * j] - samples[2 * i]) * t;
                 r = samples[2 * i + 1] + (samples[2 * j + 1] - samples[2 * i + 1]) * t;
             }
-            output[2 * f] += l * voice.Left;
-            output[2 * f + 1] += r * voice.Right;
+            output[2 * f] += l * left;
+            output[2 * f + 1] += r * right;
             position += voice.Step;
         }
         voice.Position = position;
@@ -244,6 +277,14 @@ public sealed class AudioMixer
         public float Left { get; set; }
 
         public float Right { get; set; }
+
+        /// <summary>The gains the last mixed block ended on; the next block ramps from them to Left and Right.</summary>
+        public float MixedLeft { get; set; }
+
+        public float MixedRight { get; set; }
+
+        /// <summary>True once the voice has been heard in a block.</summary>
+        public bool Mixed { get; set; }
 
         public double Step { get; set; }
     }

@@ -30,6 +30,7 @@ public sealed partial class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        MakeCurrent();
         Log = options.Log ?? new Log();
         Log.FrameSource = () => Time.FrameCount;
         DataFolder = options.DataFolder;
@@ -117,6 +118,7 @@ public sealed partial class Engine : IDisposable
     public void Tick(float deltaTime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
         InputBackend.Poll(Input);

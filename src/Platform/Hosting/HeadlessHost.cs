@@ -18,17 +18,30 @@ public sealed class HeadlessHost : IDisposable
         Log = log ?? new Log();
         Memory = new MemoryLogSink();
         Log.AddSink(Memory);
-        Engine = new Engine(new EngineOptions
+        _engine = new Engine(new EngineOptions
         {
             Log = Log,
             DataFolder = dataFolder,
             ExceptionPolicy = exceptionPolicy,
             Headless = true,
         });
-        Engine.InputBackend = new ScriptedInputBackend(Script, () => Engine.Time.FrameCount);
+        Engine.InputBackend = new ScriptedInputBackend(Script, () => _engine.Time.FrameCount);
     }
 
-    public Engine Engine { get; }
+    private readonly Engine _engine;
+
+    /// <summary>
+    /// The host's engine. Reaching it makes it the calling thread's <see cref="Engine.Current"/>, so a test that
+    /// reads a process-wide instance sees this engine's, even on a thread that another host's fixture used before.
+    /// </summary>
+    public Engine Engine
+    {
+        get
+        {
+            _engine.MakeCurrent();
+            return _engine;
+        }
+    }
 
     public Log Log { get; }
 
@@ -43,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
     public void UseScript(InputScript script)
     {
         Script = script;
-        Engine.InputBackend = new ScriptedInputBackend(script, () => Engine.Time.FrameCount);
+        Engine.InputBackend = new ScriptedInputBackend(script, () => _engine.Time.FrameCount);
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run, the game quits or the script's quit frame.</summary>
@@ -83,5 +96,5 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => _engine.Dispose();
 }

@@ -155,4 +155,44 @@ internal static class Dsp
         var t = phase - Math.Floor(phase);
         return (float)(t < 0.5 ? 4 * t - 1 : 3 - 4 * t);
     }
+
+    /// <summary>
+    /// Look-ahead peak limiter: no sample passes <paramref name="ceiling"/>. The gain falls in a straight line over the
+    /// 2 ms before a peak (so the peak is met, not clipped) and recovers over 60 ms after it; channels share one gain.
+    /// </summary>
+    public static void Limit(float[] samples, int channels, float ceiling, int sampleRate = SampleRate)
+    {
+        int frames = samples.Length / channels;
+        if (frames == 0)
+        {
+            return;
+        }
+        var gain = new float[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            float peak = 0f;
+            for (int c = 0; c < channels; c++)
+            {
+                peak = MathF.Max(peak, MathF.Abs(samples[f * channels + c]));
+            }
+            gain[f] = peak > ceiling ? ceiling / peak : 1f;
+        }
+        float attack = 1f / Math.Max(1, (int)(0.002 * sampleRate));
+        float release = 1f / Math.Max(1, (int)(0.06 * sampleRate));
+        for (int f = frames - 2; f >= 0; f--)
+        {
+            gain[f] = MathF.Min(gain[f], gain[f + 1] + attack);
+        }
+        for (int f = 1; f < frames; f++)
+        {
+            gain[f] = MathF.Min(gain[f], gain[f - 1] + release);
+        }
+        for (int f = 0; f < frames; f++)
+        {
+            for (int c = 0; c < channels; c++)
+            {
+                samples[f * channels + c] *= gain[f];
+            }
+        }
+    }
 }

@@ -12,18 +12,20 @@ internal static class EngineSounds
     public const double LoopSeconds = 2.0;
 
     // Low recordings stand for idle (about 900 rpm on four cylinders: 30 firings a second); the high ones for
-    // four times that, which the engine audio plays at a quarter of the low pitch factor.
+    // four times that, which the engine audio plays at a quarter of the low pitch factor. So that low and high sound
+    // alike where they crossfade, a high recording is voiced as its low one sped up four times: its resonances and
+    // its firing pulses sit four times higher (the high ones a little brighter still, as an engine under load is).
     public static readonly EngineVoice LowAccel = new(30, [1f, 0.82f, 0.94f, 0.78f], 0.12f, 0.35f, 2.2f,
         [(92, 3, 1f), (210, 4, 0.7f), (520, 5, 0.35f), (1250, 3, 0.15f)], 2500);
 
     public static readonly EngineVoice LowDecel = new(30, [1f, 0.9f, 0.95f, 0.88f], 0.25f, 0.15f, 1.2f,
         [(80, 3, 1f), (180, 4, 0.5f), (430, 4, 0.15f)], 1100, PopChance: 0.03f);
 
-    public static readonly EngineVoice HighAccel = new(120, [1f, 0.9f, 0.96f, 0.88f], 0.1f, 0.7f, 2.8f,
-        [(240, 2.5, 1f), (610, 3, 0.8f), (1500, 3, 0.45f), (3100, 2, 0.3f)], 7000);
+    public static readonly EngineVoice HighAccel = new(120, [1f, 0.9f, 0.96f, 0.88f], 0.1f, 0.5f, 2.6f,
+        [(368, 3, 1f), (840, 4, 0.75f), (2080, 5, 0.4f), (5000, 3, 0.18f)], 10000);
 
-    public static readonly EngineVoice HighDecel = new(120, [1f, 0.94f, 0.97f, 0.92f], 0.15f, 0.2f, 1.3f,
-        [(240, 2.5, 1f), (520, 3, 0.4f), (1100, 3, 0.12f)], 2200, PopChance: 0.01f, WhineGain: 0.05f);
+    public static readonly EngineVoice HighDecel = new(120, [1f, 0.94f, 0.97f, 0.92f], 0.15f, 0.15f, 1.3f,
+        [(320, 3, 1f), (720, 4, 0.5f), (1720, 4, 0.15f)], 4400, PopChance: 0.01f, WhineGain: 0.05f);
 
     public static AudioClip Loop(string name, uint seed)
     {
@@ -108,8 +110,10 @@ internal static class EngineSounds
     private static float[] Render(EngineVoice voice, double[] times, float[] amps, int length, bool loop, ref Rng rng)
     {
         var excitation = new float[length];
-        var pulseWidth = Dsp.Samples(0.0012);
-        var burst = Dsp.Samples(0.004);
+        // Pulses shrink with the firing rate, as they would in a recording of the engine made faster.
+        var speed = 30.0 / voice.FiringHz;
+        var pulseWidth = Math.Max(2, Dsp.Samples(0.0012 * speed));
+        var burst = Math.Max(4, Dsp.Samples(0.004 * speed));
         for (var k = 0; k < times.Length; k++)
         {
             var start = (int)Math.Round(times[k]);

@@ -93,13 +93,16 @@ internal static class Songs
         return a.Finish(name, 3, 0.35f);
     }
 
-    /// <summary>128 bpm in E minor, 32 bars (60 s): Em C D Bm, pulsing octave bass, half-time breakdown.</summary>
+    /// <summary>
+    /// 128 bpm in E minor, 32 bars (60 s): Em C D Bm, a deep pulsing bass, off-beat electric piano stabs, a soft
+    /// high lead and bright cymbals, so it stands apart from the first city track's pads and saw lead.
+    /// </summary>
     public static AudioClip CityB(string name, uint seed)
     {
         var a = new Arrangement(128, 32, seed);
         var key = new Harmony(52, Harmony.Minor);
         int[] progression = [0, 5, 6, 4];
-        var drums = new DrumKit(a, seed);
+        var drums = new DrumKit(a, seed, bright: 1.6f);
         string[] rhythms = ["x---x---x-x-x---", "x-x---x-x---x-x-", "x-----x-x-x-x---", "x---x-x---x-x---"];
         string[] chorusRhythms = ["x-x-x-x-x-x-x---", "xx-x-x-xx-x-x---", "x-xx-x-xx---x-x-"];
         var aRng = new Rng(seed ^ 0xC3);
@@ -123,13 +126,15 @@ internal static class Songs
             var breakBar = bar is >= 24 and < 28;
             var chorusBar = bar is >= 16 and < 24 or >= 28;
             var chord = key.Voicing(degree, 59);
-            // The pad is struck every half bar, a pumping swell under the pulse.
-            var pad = a.Segment($"pad{degree}", () => Instruments.Pad(Hz(chord), a.Seconds(7), 1700));
-            a.Note(bar, 0, pad, 0.26f, -0.1f, 0.2f);
-            a.Note(bar, 8, pad, 0.26f, 0.1f, 0.2f);
+            // Electric piano stabs on the off-beats pump against the kick.
+            var stab = a.Segment($"stab{degree}", () => Instruments.Keys(Hz(chord), a.Seconds(1) * 0.8));
+            for (var s = 2; s < 16; s += 4)
+            {
+                a.Note(bar, s, stab, 0.3f, s % 8 == 2 ? -0.25f : 0.25f, 0.25f);
+            }
             var root = key.RootIn(degree, 28);
-            var low = a.Segment($"bass{root}", () => Instruments.Bass(Pitch.Hz(root), a.Seconds(1) * 0.8, 0.6f));
-            var high = a.Segment($"bass{root + 12}", () => Instruments.Bass(Pitch.Hz(root + 12), a.Seconds(1) * 0.8, 0.6f));
+            var low = a.Segment($"bass{root}", () => Instruments.Bass(Pitch.Hz(root), a.Seconds(1) * 0.8, 0.25f));
+            var high = a.Segment($"bass{root + 12}", () => Instruments.Bass(Pitch.Hz(root + 12), a.Seconds(1) * 0.8, 0.25f));
             if (!breakBar || bar == 27)
             {
                 for (var s = 0; s < 16; s++)
@@ -170,7 +175,7 @@ internal static class Songs
                 a.Hits(bar, "....x.......x...", drums.Clap, 0.25f, 0.2f, 0.3f);
             }
         }
-        PlayLine(a, lead, 0.28f, soft: false, pan: 0.05f, send: 0.4f);
+        PlayLine(a, Shift(lead, 0).Select(n => n with { Midi = n.Midi + 12 }).ToList(), 0.3f, soft: true, pan: 0.05f, send: 0.4f);
         PlayLine(a, echoLine, 0.2f, soft: true, pan: -0.2f, send: 0.5f);
         return a.Finish(name, 3, 0.4f);
     }

@@ -37,7 +37,7 @@ public sealed class SoundLibrary
         {
             throw new KeyNotFoundException($"No sound is called '{name}'.");
         }
-        return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => build(n, Rng.SeedFor(n, Seed)))).Value;
+        return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Levelled(n, build(n, Rng.SeedFor(n, Seed))))).Value;
     }
 
     public bool TryGet(string name, out AudioClip? clip)
@@ -65,6 +65,12 @@ public sealed class SoundLibrary
         var order = names.Distinct().OrderBy(n => SoundNames.Music.Contains(n) ? 0 : 1).ToArray();
         // One name at a time, so no core is handed all three music tracks at once.
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), name => Get(name));
+    }
+
+    private static AudioClip Levelled(string name, AudioClip clip)
+    {
+        SoundLevels.Apply(name, clip.Samples, clip.Channels, clip.SampleRate);
+        return clip;
     }
 
     private static Dictionary<string, Func<string, uint, AudioClip>> CreateBuilders()

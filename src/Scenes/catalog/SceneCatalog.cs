@@ -1,10 +1,10 @@
-using Streetline.Scenes.Loader;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
+using Streetline.Scenes.Loader;
 using Streetline.Scenes.Uidemo;
 
 namespace Streetline.Scenes.Catalog;
@@ -24,13 +24,15 @@ public static class SceneCatalog
     /// <summary>The interface toolkit's demo scene.</summary>
     public const string UiDemo = "ui-demo";
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene, their builders closing over <paramref name="options"/> (none: the defaults).</summary>
+    public static void RegisterAll(SceneManager scenes, SceneOptions? options = null)
     {
+        options ??= new SceneOptions();
         scenes.Register(Loader, "Loader", PlainLoader.Builder);
         scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
-        scenes.Register(City, CityScene.Name, CityScene.Builder);
-        scenes.Register(CityNight, CityWith(CityWeather.Night));
-        scenes.Register(CityRain, CityWith(CityWeather.Rain));
+        scenes.Register(City, CityScene.Name, CityScene.BuilderFor(options.Autopilot));
+        scenes.Register(CityNight, CityWith(CityWeather.Night, options));
+        scenes.Register(CityRain, CityWith(CityWeather.Rain, options));
         scenes.Register(UiDemo, new DelegateSceneBuilder(scene => UiDemoContent.Build(scene)));
         scenes.Register(AdsDemoContent.Name, new DelegateSceneBuilder(AdsDemoContent.Build));
         scenes.Register(DemoScene.Name, new DelegateSceneBuilder(scene =>
@@ -38,15 +40,15 @@ public static class SceneCatalog
             DemoScene.Build(scene);
             UiDemoContent.Build(scene, withBackdrop: false);
         }));
-        scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.Builder);
+        scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.BuilderFor(options.TrackFile));
         scenes.Register(DriveScene.Name, DriveScene.Builder);
         scenes.Register(ModelsScene.Name, ModelsScene.Builder);
         scenes.Register(ModelsScene.NightName, ModelsScene.NightBuilder);
     }
 
-    private static DelegateSceneBuilder CityWith(CityWeather weather) => new(scene =>
+    private static DelegateSceneBuilder CityWith(CityWeather weather, SceneOptions options) => new(scene =>
     {
-        CityScene.Build(scene);
+        CityScene.Build(scene, options.Autopilot);
         CityAmbience.StartAs(scene, weather);
     });
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Streetline.Platform.Core;
-using Streetline.Platform.Scenes;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Cars;
 using Streetline.Scenes.Models;

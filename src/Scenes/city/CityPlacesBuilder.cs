@@ -1,9 +1,9 @@
 using System.Numerics;
 using Streetline.Platform.Core;
-using Streetline.Platform.Scenes;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
 using Streetline.Platform.Rendering;
+using Streetline.Platform.Scenes;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Models;

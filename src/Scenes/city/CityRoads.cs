@@ -1,7 +1,7 @@
 using System.Numerics;
+using Streetline.Game.Freeroam;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
-using Streetline.Game.Freeroam;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;

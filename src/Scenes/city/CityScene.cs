@@ -9,6 +9,7 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
@@ -17,7 +18,6 @@ using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
-using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.City;
 
@@ -25,19 +25,19 @@ namespace Streetline.Scenes.City;
 /// Scene 2, the city: a street grid of built roads with crossings, blocks of buildings, a park, the player's car
 /// spawned by the coordinator and traffic on the lanes. The player drives on the keyboard (arrows or WASD, space
 /// handbrake, C camera, E engine, R reset) or the on-screen controls (<see cref="CityControls"/>) with the chase
-/// camera behind; with <see cref="Autopilot"/> a computer driver takes the player's car round a block. Music,
+/// camera behind; with the autopilot option a computer driver takes the player's car round a block. Music,
 /// effects and the cars' engines are wired by <see cref="CitySounds"/>.
 /// </summary>
 public static class CityScene
 {
     public const string Name = "city";
 
-    /// <summary>Lets a computer driver drive the player's car; set by the host before the scene loads.</summary>
-    public static bool Autopilot { get; set; }
+    public static ISceneBuilder Builder => BuilderFor(autopilot: false);
 
-    public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
+    /// <summary>Builds the city; with <paramref name="autopilot"/> a computer driver drives the player's car.</summary>
+    public static ISceneBuilder BuilderFor(bool autopilot) => new DelegateSceneBuilder(scene => Build(scene, autopilot));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, bool autopilot = false)
     {
         var engine = scene.Engine;
         var layout = new CityLayout();
@@ -85,7 +85,7 @@ public static class CityScene
         scene.CreateObject("Drive Keys").AddComponent<DriveKeys>();
         var starter = scene.CreateObject("City Starter").AddComponent<CityStarter>();
         starter.Route = route;
-        starter.Autopilot = Autopilot;
+        starter.Autopilot = autopilot;
 
         var opponents = CityOpponents.Create(scene, library);
         DriverSeat.Fit(players, library);

@@ -60,7 +60,7 @@ public static class CitySounds
         return music;
     }
 
-    /// <summary>Gives a car (with a <see cref="VehicleController"/>) its engine and tyre sounds.</summary>
+    /// <summary>Gives a car (with a <see cref="VehicleController"/>) its engine, tyre and crash sounds.</summary>
     public static EngineSound FitCar(SceneObject car, SoundLibrary library, float volume, float audibleDistance)
     {
         ArgumentNullException.ThrowIfNull(car);
@@ -76,6 +76,10 @@ public static class CitySounds
         squeal.Clip = library.Get(SoundNames.TyreSqueal);
         squeal.Volume = 0.7f * volume;
         squeal.AudibleDistance = audibleDistance;
+        var crash = car.GetComponent<CrashSound>() ?? car.AddComponent<CrashSound>();
+        crash.Clip = library.Get(SoundNames.Crash);
+        crash.Volume = Math.Min(1f, 1.2f * volume);
+        crash.AudibleDistance = audibleDistance;
         return engine;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
@@ -27,13 +28,18 @@ public sealed class ModelLibrary
     private readonly Material[] _skinBody;
     private readonly Material[] _skinHelmet;
 
-    private static ModelLibrary? s_shared;
+    private static readonly ConditionalWeakTable<Engine, ModelLibrary> s_byEngine = new();
+    private static readonly Lazy<ModelLibrary> s_unbound = new(() => new ModelLibrary());
 
     /// <summary>
     /// The process-wide library the scenes build from, made on first use: its meshes and materials outlive scene
-    /// loads, so a tint or paint set in the garage still holds in the city until the program ends.
+    /// loads, so a tint or paint set in the garage still holds in the city until the program ends. It is the library
+    /// of <see cref="Engine.Current"/> (<see cref="For"/>), so engines run side by side in tests each paint their own.
     /// </summary>
-    public static ModelLibrary Shared => s_shared ??= new ModelLibrary();
+    public static ModelLibrary Shared => Engine.Current is { } engine ? For(engine) : s_unbound.Value;
+
+    /// <summary>The library of <paramref name="engine"/>, made on first use. Safe from any thread.</summary>
+    public static ModelLibrary For(Engine engine) => s_byEngine.GetValue(engine, static _ => new ModelLibrary());
 
     public ModelLibrary()
     {

@@ -3,8 +3,8 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
-using Streetline.Scenes.Models;
 using Streetline.Scenes.Common;
+using Streetline.Scenes.Models;
 
 namespace Streetline.Scenes.Demo;
 
@@ -25,8 +25,10 @@ public static class DemoScene
 
     public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
 
-    /// <summary>Number of static city meshes the demo builds (for tests and benchmarks).</summary>
-    public static int StaticMeshCount { get; private set; }
+    /// <summary>Number of static city and prop meshes the demo built in <paramref name="engine"/>'s scenes (for tests and benchmarks).</summary>
+    public static int StaticMeshCount(Engine engine) =>
+        engine.FindObjectsOfType<MeshRenderer>(includeInactive: true).Count(r =>
+            r.SceneObject.IsStatic && r.Transform.Root != r.Transform && r.Transform.Root.SceneObject.Name is "City" or "Props");
 
     public static void Build(Scene scene)
     {
@@ -48,7 +50,7 @@ public static class DemoScene
         city.IsStatic = true;
         var props = scene.CreateObject("Props");
         props.IsStatic = true;
-        StaticMeshCount = BuildCity(scene, city, props, materials, random);
+        BuildCity(scene, city, props, materials, random);
         city.AddComponent<DemoBatcher>();
         // Small street furniture fades into the fog long before the buildings do.
         var propBatcher = props.AddComponent<DemoBatcher>();
@@ -73,9 +75,8 @@ public static class DemoScene
         controls.Road = materials.Road;
     }
 
-    private static int BuildCity(Scene scene, SceneObject city, SceneObject props, DemoMaterials m, Random random)
+    private static void BuildCity(Scene scene, SceneObject city, SceneObject props, DemoMaterials m, Random random)
     {
-        int count = 0;
         SceneObject Static(string name, Mesh mesh, params Material[] mats) => Place(city, name, mesh, mats);
         SceneObject Prop(string name, Mesh mesh, params Material[] mats) => Place(props, name, mesh, mats);
         SceneObject Place(SceneObject root, string name, Mesh mesh, Material[] mats)
@@ -84,7 +85,6 @@ public static class DemoScene
             obj.IsStatic = true;
             obj.AddComponent<MeshFilter>().SharedMesh = mesh;
             obj.AddComponent<MeshRenderer>().SharedMaterials = mats;
-            count++;
             return obj;
         }
 
@@ -203,7 +203,6 @@ public static class DemoScene
                 Prop("Bin", binMesh, m.Leaves).Transform.Position = new Vector3(center.X + Block * 0.5f - 1.2f, 0.15f, center.Z - 1.5f);
             }
         }
-        return count;
     }
 
     private static void BuildSign(Scene scene, DemoMaterials m)

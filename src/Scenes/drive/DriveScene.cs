@@ -6,9 +6,9 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Models;
-using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Drive;
 

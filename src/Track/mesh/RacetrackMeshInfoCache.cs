@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Streetline.Platform.Core;
 using Streetline.Platform.Rendering;
 
@@ -8,12 +9,14 @@ using Mesh = Streetline.Platform.Rendering.Mesh;
 /// <summary>
 /// Measurements of templates and the pristine vertex data of template meshes, kept by object identity so that a
 /// mesh can be warped any number of times from the same data. Entries are never refreshed: a template or mesh
-/// edited after its first lookup keeps its entry until <see cref="Clear"/>. Main thread only.
+/// edited after its first lookup keeps its entry until <see cref="Clear"/>. An entry lives no longer than its
+/// template or mesh, so the cache does not keep the scenes of earlier loads alive. Safe from any thread, so that
+/// engines in tests may build tracks side by side.
 /// </summary>
 public sealed partial class RacetrackMeshInfoCache
 {
-    private readonly Dictionary<RacetrackMeshTemplate, TemplateInfo> templateInfo = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, VertexInfo> vertexInfo = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<RacetrackMeshTemplate, TemplateInfo> templateInfo = new();
+    private readonly ConditionalWeakTable<Mesh, VertexInfo> vertexInfo = new();
 
     /// <summary>The cache the builder's track-level entry points use, shared by the whole process.</summary>
     public static RacetrackMeshInfoCache Instance { get; } = new();
@@ -25,12 +28,7 @@ public sealed partial class RacetrackMeshInfoCache
         {
             return null;
         }
-        if (!templateInfo.TryGetValue(template, out var info))
-        {
-            info = new TemplateInfo(template);
-            templateInfo.Add(template, info);
-        }
-        return info;
+        return templateInfo.GetValue(template, static t => new TemplateInfo(t));
     }
 
     /// <summary>Copies of the mesh's positions, normals and first texture channel, read on first request; null for a null mesh.</summary>
@@ -40,12 +38,7 @@ public sealed partial class RacetrackMeshInfoCache
         {
             return null;
         }
-        if (!vertexInfo.TryGetValue(mesh, out var info))
-        {
-            info = new VertexInfo(mesh);
-            vertexInfo.Add(mesh, info);
-        }
-        return info;
+        return vertexInfo.GetValue(mesh, static m => new VertexInfo(m));
     }
 
     /// <summary>Forgets every measurement and every vertex copy.</summary>

@@ -1,4 +1,5 @@
-#pragma warning disable SYSLIB0011, SYSLIB0050, SYSLIB0051
+// The standard serializer is the oracle these tests compare against; the game itself never uses it.
+#pragma warning disable SYSLIB0011, SYSLIB0050, SYSLIB0051, CA2300
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text.RegularExpressions;

@@ -49,6 +49,9 @@ internal sealed class CarSoundRig : IDisposable
     /// <summary>Names of the engine recordings playing now.</summary>
     public IEnumerable<string> Playing => Engine.Sources.Where(s => s is { IsPlaying: true }).Select(s => s!.Clip!.Name);
 
+    /// <summary>Names of the engine recordings heard now (playing above silence).</summary>
+    public IEnumerable<string> Audible => Engine.Sources.Where(s => s is { IsPlaying: true } && s.Volume >= EngineSound.SilentVolume).Select(s => s!.Clip!.Name);
+
     public AudioSource? Source(string clip) => Engine.Sources.FirstOrDefault(s => s?.Clip?.Name == clip);
 
     public float VolumeOf(string clip) => Source(clip) is { IsPlaying: true } s ? s.Volume : 0f;

@@ -51,15 +51,15 @@ public sealed class EngineSoundTests
 
         rig.Car.StartEngine();
         rig.Seconds(0.3f);
-        Assert.Equal(["LowDecel"], rig.Playing);
+        Assert.Equal(["LowDecel"], rig.Audible);
         Assert.Equal(1f, rig.Source("LowDecel")!.Pitch, 0.05f);
         var oneShots = ((NullAudioBackend)rig.Host.Engine.AudioBackend).PlayedOneShots;
         Assert.Contains(oneShots, s => s.Clip.Name == "Starter");
 
         rig.Drive(1f, 4f);
         Assert.True(rig.Car.Revs > 0.4f, $"revs {rig.Car.Revs:F2}");
-        Assert.Contains("HighAccel", rig.Playing);
-        Assert.DoesNotContain("LowDecel", rig.Playing);
+        Assert.Contains("HighAccel", rig.Audible);
+        Assert.DoesNotContain("LowDecel", rig.Audible);
         Assert.True(rig.Source("HighAccel")!.Pitch > 1f, $"high pitch {rig.Source("HighAccel")!.Pitch:F2}");
         Assert.True(rig.VolumeOf("HighAccel") > rig.VolumeOf("LowAccel"));
 
@@ -87,5 +87,25 @@ public sealed class EngineSoundTests
         Assert.Equal(1f, idle.SpatialBlend);
         // Heard from 100 m the engine is much quieter than from the chase camera's 6 m.
         Assert.True(idle.VolumeAtDistance(100f) < 0.2f * idle.VolumeAtDistance(6f));
+    }
+
+    [Fact]
+    public void Throttle_presses_and_releases_move_the_loops_volumes_without_restarting_a_loop()
+    {
+        using var rig = new CarSoundRig();
+        rig.Car.StartEngine();
+        rig.Seconds(0.3f);
+        Assert.Equal(4, rig.Playing.Count());
+        var starts = rig.Engine.Sources.Select(s => s!.PlayCount).ToArray();
+        // The on- and off-throttle loops of one engine speed start together, so their sum does not depend on chance.
+        Assert.Equal(rig.Source("LowAccel")!.StartTime, rig.Source("LowDecel")!.StartTime);
+        Assert.Equal(rig.Source("HighAccel")!.StartTime, rig.Source("HighDecel")!.StartTime);
+
+        for (int i = 0; i < 6; i++)
+        {
+            rig.Drive(i % 2 == 0 ? 1f : 0f, 0.4f);
+        }
+        Assert.Equal(starts, rig.Engine.Sources.Select(s => s!.PlayCount).ToArray());
+        Assert.All(rig.Engine.Sources, s => Assert.True(s!.IsPlaying));
     }
 }

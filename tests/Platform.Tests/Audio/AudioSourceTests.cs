@@ -173,4 +173,41 @@ public class AudioSourceTests
         mixer.Sync(host.Engine);
         Assert.Equal(0, mixer.ActiveVoices);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.2f, 0.9f)]
+    public void A_volume_step_is_ramped_across_the_next_block_so_no_sample_jumps(float from, float to)
+    {
+        using var host = new HeadlessHost();
+        var source = host.Engine.CreateObject("engine").AddComponent<AudioSource>();
+        // Half scale, clear of the output's soft limit.
+        source.Clip = Tone(5f, 0.5f);
+        source.Loop = true;
+        source.Volume = from;
+        source.Play();
+        host.Run(1);
+        var mixer = new AudioMixer(8000);
+        mixer.Sync(host.Engine);
+        const int frames = 200;
+        var buffer = new float[2 * frames];
+        mixer.Mix(buffer);
+
+        source.Volume = to;
+        host.Run(1);
+        mixer.Sync(host.Engine);
+        mixer.Mix(buffer);
+        float limit = 0.5f * MathF.Abs(to - from) / frames + 1e-5f;
+        float previous = 0.5f * from;
+        for (int f = 0; f < frames; f++)
+        {
+            Assert.True(MathF.Abs(buffer[2 * f] - previous) <= limit, $"sample {f} jumps from {previous} to {buffer[2 * f]}");
+            previous = buffer[2 * f];
+        }
+        Assert.Equal(0.5f * to, previous, 4);
+
+        mixer.Mix(buffer);
+        Assert.All(buffer, s => Assert.Equal(0.5f * to, s, 4));
+    }
 }

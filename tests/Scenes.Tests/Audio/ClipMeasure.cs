@@ -93,6 +93,30 @@ internal static class ClipMeasure
         return db.Select(d => Math.Max(d - max, -60)).ToArray();
     }
 
+    /// <summary>Spectral centroid in Hz: the energy-weighted mean frequency (Hann-windowed FFT frames), how bright a sound is.</summary>
+    public static double Centroid(float[] samples, int sampleRate)
+    {
+        const int size = 4096;
+        var frame = new Complex[size];
+        double weighted = 0, total = 0;
+        for (var start = 0; start + size <= samples.Length; start += size)
+        {
+            for (var i = 0; i < size; i++)
+            {
+                var w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (size - 1));
+                frame[i] = new Complex(samples[start + i] * w, 0);
+            }
+            Fft(frame);
+            for (var k = 1; k < size / 2; k++)
+            {
+                var energy = frame[k].Magnitude * frame[k].Magnitude;
+                weighted += energy * k * (double)sampleRate / size;
+                total += energy;
+            }
+        }
+        return total > 0 ? weighted / total : 0;
+    }
+
     /// <summary>The loudness over time (RMS in 10 ms frames), stretched to <paramref name="points"/> points, loudest at 1.</summary>
     public static double[] Envelope(float[] samples, int sampleRate, int points = 32)
     {

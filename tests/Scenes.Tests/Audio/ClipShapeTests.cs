@@ -23,7 +23,9 @@ public class ClipShapeTests(BuiltLibrary built)
         Assert.Equal(0, clip.Samples.Length % clip.Channels);
         var bad = Array.FindIndex(clip.Samples, s => !float.IsFinite(s) || Math.Abs(s) > 1f);
         Assert.True(bad < 0, $"sample {bad} is {(bad < 0 ? 0 : clip.Samples[bad])}");
-        Assert.InRange(clip.Samples.Max(Math.Abs), 0.3f, 0.95f);
+        // Audible by loudness, not by peak: a pure beep is loud at a low peak.
+        Assert.InRange(clip.Samples.Max(Math.Abs), 0.15f, 0.95f);
+        Assert.True(Loudness.Integrated(clip.Samples, clip.Channels, clip.SampleRate) > -30.0);
         Assert.InRange(ClipMeasure.Rms(clip.Samples), 0.02, 0.6);
     }
 

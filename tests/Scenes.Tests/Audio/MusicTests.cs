@@ -53,4 +53,21 @@ public class MusicTests(BuiltLibrary built, ITestOutputHelper output)
         var difference = ClipMeasure.Rms(left.Select((l, i) => l - right[i]).ToArray());
         Assert.True(difference > 0.1 * ClipMeasure.Rms(left), "left and right are the same");
     }
+
+    [Fact]
+    public void The_two_city_tracks_sound_apart()
+    {
+        double[] Profile(string name) => ClipMeasure.BandProfile(ClipMeasure.Mono(built.Library.Get(name)), 44100);
+        // Bands below the music's range (the floor of the profile) would only make any two tracks look alike.
+        var pa = Profile(SoundNames.MusicCityA);
+        var pb = Profile(SoundNames.MusicCityB);
+        var heard = Enumerable.Range(0, pa.Length).Where(k => pa[k] > -59 && pb[k] > -59).ToArray();
+        var a = heard.Select(k => pa[k]).ToArray();
+        var b = heard.Select(k => pb[k]).ToArray();
+        double ma = a.Average(), mb = b.Average();
+        double cov = a.Zip(b, (x, y) => (x - ma) * (y - mb)).Sum();
+        double correlation = cov / Math.Sqrt(a.Sum(x => (x - ma) * (x - ma)) * b.Sum(y => (y - mb) * (y - mb)));
+        output.WriteLine($"spectra correlate at {correlation:F3}");
+        Assert.True(correlation < 0.95, $"spectra correlate at {correlation:F3}");
+    }
 }

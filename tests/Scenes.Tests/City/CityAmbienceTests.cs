@@ -11,7 +11,6 @@ using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
-[Collection(CityCollection.Name)]
 public sealed class CityAmbienceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);

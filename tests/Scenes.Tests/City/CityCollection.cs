@@ -1,8 +1,10 @@
 namespace Streetline.Scenes.Tests.City;
 
 /// <summary>
-/// Tests that load the city run alone: the city's coordinator, music controller and autopilot switch are
-/// process-wide, so two cities built at once would take each other's.
+/// For city tests that need the process to themselves, because they read or change state the whole process shares
+/// (the profile's coins and cars, a static of their own): they run after the others, one at a time. The city's
+/// coordinators, interface controller, music and service fronts and the model library are held per engine, so a test
+/// that only loads its own city needs no collection and runs beside the others.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class CityCollection

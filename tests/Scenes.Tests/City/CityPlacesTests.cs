@@ -37,7 +37,6 @@ public sealed class CityFixture : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-[Collection(CityCollection.Name)]
 public sealed class CityPlacesTests(CityFixture city) : IClassFixture<CityFixture>
 {
     private CityPlaces Places => city.Places;

@@ -16,7 +16,6 @@ using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
-[Collection(CityCollection.Name)]
 public sealed class CitySoundAndControlsTests
 {
     private static HeadlessHost LoadCity(Action<Engine>? before = null)

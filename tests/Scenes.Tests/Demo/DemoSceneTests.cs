@@ -17,10 +17,11 @@ public class DemoSceneTests
 
         var world = host.Engine.Rendering;
         Assert.NotNull(world.MainCamera);
-        Assert.True(DemoScene.StaticMeshCount >= 3000);
-        Assert.Equal(DemoScene.StaticMeshCount, world.StaticBatches.Sum(b => b.MemberCount));
+        int meshes = DemoScene.StaticMeshCount(host.Engine);
+        Assert.True(meshes >= 3000);
+        Assert.Equal(meshes, world.StaticBatches.Sum(b => b.MemberCount));
         int parts = world.StaticBatches.Sum(b => b.Parts.Count);
-        Assert.True(parts < DemoScene.StaticMeshCount / 5, $"{parts} parts for {DemoScene.StaticMeshCount} meshes");
+        Assert.True(parts < meshes / 5, $"{parts} parts for {meshes} meshes");
         Assert.Contains(world.TextMeshes, t => t.Text == "STREETLINE");
         Assert.True(world.ParticleSystems.Count(p => p.ParticleCount > 0) >= 3, "smoke, fire and rain are running");
 

@@ -14,7 +14,6 @@ public sealed class TrackDemoSceneTests
     [Fact]
     public void The_demo_builds_the_showcase_in_its_own_scene_and_chases_along_the_loop()
     {
-        TrackDemoScene.FilePath = null;
         using var host = new HeadlessHost();
         SceneCatalog.RegisterAll(host.Engine.Scenes);
 
@@ -38,11 +37,10 @@ public sealed class TrackDemoSceneTests
         File.WriteAllText(path, """{ "format": 1, "tracks": [ { "curves": [ { "template": "nowhere" } ] } ] }""");
         try
         {
-            TrackDemoScene.FilePath = path;
             var sink = new MemoryLogSink();
             using var host = new HeadlessHost();
             host.Engine.Log.AddSink(sink);
-            SceneCatalog.RegisterAll(host.Engine.Scenes);
+            SceneCatalog.RegisterAll(host.Engine.Scenes, new SceneOptions { TrackFile = path });
 
             host.Engine.Scenes.LoadScene(TrackDemoScene.Name);
             host.Run(3);
@@ -52,7 +50,6 @@ public sealed class TrackDemoSceneTests
         }
         finally
         {
-            TrackDemoScene.FilePath = null;
             File.Delete(path);
         }
     }

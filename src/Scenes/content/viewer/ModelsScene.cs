@@ -3,13 +3,13 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Cars;
 using Streetline.Scenes.Content.Drivers;
 using Streetline.Scenes.Content.Meshes;
 using Streetline.Scenes.Content.Props;
 using Streetline.Scenes.Content.Wheels;
-using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Content.Viewer;
 

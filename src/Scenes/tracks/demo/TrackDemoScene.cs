@@ -3,9 +3,9 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.Common;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Mesh;
-using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Tracks.Demo;
 
@@ -18,12 +18,12 @@ public static class TrackDemoScene
 {
     public const string Name = "track-demo";
 
-    /// <summary>The track file to show; none shows the showcase. Set by the host before the scene loads.</summary>
-    public static string? FilePath { get; set; }
+    public static ISceneBuilder Builder => BuilderFor(null);
 
-    public static ISceneBuilder Builder => new DelegateSceneBuilder(Build);
+    /// <summary>Shows the track file at <paramref name="filePath"/>; null shows the showcase.</summary>
+    public static ISceneBuilder BuilderFor(string? filePath) => new DelegateSceneBuilder(scene => Build(scene, filePath));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, string? filePath = null)
     {
         var engine = scene.Engine;
         var env = engine.Rendering.Environment;
@@ -36,13 +36,13 @@ public static class TrackDemoScene
 
         var library = TrackTemplateLibrary.Create(engine, scene);
         scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
-        var result = FilePath is null
+        var result = filePath is null
             ? TrackFile.Parse(ShowcaseTrack.ReadJson(), engine, library.Templates, scene)
-            : TrackFile.Load(FilePath, engine, library.Templates, scene);
+            : TrackFile.Load(filePath, engine, library.Templates, scene);
         AddGround(scene);
         if (!result.Succeeded)
         {
-            engine.Log.Error($"Track demo: {FilePath ?? ShowcaseTrack.FileName}: {result.Error}");
+            engine.Log.Error($"Track demo: {filePath ?? ShowcaseTrack.FileName}: {result.Error}");
             return;
         }
         var content = result.File;
