@@ -115,8 +115,11 @@ public sealed partial class CanvasHandler
         Engine.Scenes.LoadScene(LoaderScene);
     }
 
-    /// <summary>Goes to the garage through the loader.</summary>
-    public void GoGarage()
+    /// <summary>
+    /// The pause panel's way to the garage through the loader. Unlike the garage entry's, it first lets game time
+    /// run again, or the scenes after a pause would start frozen.
+    /// </summary>
+    public void LeaveForGarage()
     {
         Engine.Time.TimeScale = 1f;
         MusicController.Instance?.ClickSound();

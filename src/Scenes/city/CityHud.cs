@@ -256,7 +256,7 @@ public static class CityHud
             ("RESUME", ButtonKind.Primary, handler.Resume),
             ("SETTINGS", ButtonKind.Secondary, handler.OpenSettings),
             ("RESTART", ButtonKind.Secondary, handler.Restart),
-            ("GARAGE", ButtonKind.Secondary, handler.GoGarage),
+            ("GARAGE", ButtonKind.Secondary, handler.LeaveForGarage),
             ("QUIT GAME", ButtonKind.Danger, handler.QuitGame),
         ];
         for (int i = 0; i < entries.Length; i++)
