@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Game.Services;
+using Streetline.Platform.Ads;
 using Streetline.Platform.Core;
 using Streetline.Platform.UI;
 
@@ -7,7 +8,8 @@ namespace Streetline.Game.Ui;
 
 /// <summary>
 /// Keeps an interface layer clear of the bottom ad banner: its element stretches over the canvas and leaves a gap
-/// at the bottom as tall as the banner on screen (none when there is no banner), so nothing sits under the strip.
+/// at the bottom as tall as the banner on screen or on its way (none when there is no banner or its load failed), so
+/// nothing sits under the strip.
 /// </summary>
 public sealed class BannerInset : Component
 {
@@ -39,7 +41,9 @@ public sealed class BannerInset : Component
             return;
         }
         float inset = 0f;
-        if (AdsManager.Instance?.Banner is { IsOnScreen: true, Position: Platform.Ads.AdPosition.Bottom } banner && _rect.Canvas is { } canvas)
+        // A banner still loading keeps its room already, so the layer does not jump when the strip arrives.
+        if (AdsManager.Instance?.Banner is { IsShown: true, IsDestroyed: false, Position: AdPosition.Bottom, State: AdLoadState.Loading or AdLoadState.Loaded } banner
+            && _rect.Canvas is { } canvas)
         {
             inset = banner.HeightFor(Engine.Device.ScreenHeight) / MathF.Max(0.01f, canvas.ScaleFactor);
         }

@@ -31,8 +31,11 @@ public sealed class RaylibUiRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _clip = null;
-        foreach (var item in engine.Ui.DrawList)
+        var items = engine.Ui.DrawList;
+        // By index: the list is an interface here, and its enumerator would be boxed every frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Color.A <= 0.002f && item.Graphic is not Image { OutlineWidth: > 0f })
             {
                 continue;
