@@ -96,18 +96,30 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Colliders that overlap a sphere (world space), each once.</summary>
+    /// <summary>Colliders that overlap a sphere (world space), each once. A radius that is not a finite value above 0 finds nothing.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
     {
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
-        var extent = new Vector3(MathF.Max(radius, 0f));
+        // The support shapes refuse a size that is not finite and positive; such a query has nothing to find.
+        if (!(radius > 0f) || !float.IsFinite(radius))
+        {
+            return [];
+        }
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var extent = new Vector3(radius);
         return Overlap(ref sphere, center, Quaternion.Identity, extent, layerMask ?? LayerMask.Everything, HitsTriggers(triggers));
     }
 
-    /// <summary>Colliders that overlap a box given by its centre, half edge lengths and rotation (world space), each once.</summary>
+    /// <summary>
+    /// Colliders that overlap a box given by its centre, half edge lengths and rotation (world space), each once. A box
+    /// with a half edge length of 0 or one that is not finite finds nothing.
+    /// </summary>
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
     {
         var half = Vector3.Abs(halfExtents);
+        if (!PhysicsConvert.IsFinite(half) || !(half.X > 0f && half.Y > 0f && half.Z > 0f))
+        {
+            return [];
+        }
         var box = SupportPrimitives.CreateBox(half.ToJitter());
         // The box's world-aligned extent, for the broad search.
         var m = Maths.Matrix4.Rotate(rotation);
