@@ -34,6 +34,11 @@ public sealed class SettingsManager : Component
     public Button? ButtonController;
     public Button? SteeringController;
 
+    /// <summary>What each steering type shows on screen: the left and right buttons, or the wheel.</summary>
+    public SceneObject[] SteeringButtons = [];
+
+    public SceneObject? SteeringWheel;
+
     /// <summary>The unit switch; its caption is the unit, and <see cref="KmLabel"/> says it too.</summary>
     public Button? IsKm;
 
@@ -124,6 +129,11 @@ public sealed class SettingsManager : Component
     {
         bool wheel = StoredKeys.Controls.Get(Engine.Prefs) != 0;
         Engine.Vehicles.SteeringType = wheel ? SteeringType.SteeringWheel : SteeringType.TouchButtons;
+        foreach (var button in SteeringButtons)
+        {
+            button.SetActive(!wheel);
+        }
+        SteeringWheel?.SetActive(wheel);
         if (ButtonController is not null)
         {
             PanelStyle.Paint(ButtonController, !wheel, "BUTTONS");

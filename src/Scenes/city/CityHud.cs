@@ -38,10 +38,12 @@ public static class CityHud
         ServiceFronts.Add(scene);
 
         var controls = scene.RootObjects.FirstOrDefault(o => o.Name == CityControls.CanvasName);
+        SteeringWheelControl? wheel = null;
         if (controls?.GetComponent<Canvas>() is { } controlsCanvas)
         {
-            BannerInset.Wrap(controlsCanvas);
+            var safe = BannerInset.Wrap(controlsCanvas);
             handler.Controls = controls;
+            wheel = BuildSteeringWheel(safe.Transform);
         }
 
         var hud = UiFactory.CreateCanvas(scene, HudCanvasName, HudSortOrder);
@@ -57,7 +59,12 @@ public static class CityHud
         var panels = UiFactory.CreateCanvas(scene, PanelCanvasName, PanelSortOrder);
         handler.Navigator = panels.SceneObject.AddComponent<MenuNavigator>();
         BuildPause(panels.Transform, handler);
-        BuildSettings(panels.Transform, handler);
+        var settings = BuildSettings(panels.Transform, handler);
+        if (controls?.GetComponent<Platform.Vehicles.DriveButtons>() is { } buttons)
+        {
+            settings.SteeringButtons = [.. new[] { buttons.SteerLeft, buttons.SteerRight }.Where(b => b is not null).Select(b => b!.SceneObject)];
+        }
+        settings.SteeringWheel = wheel?.SceneObject;
         BuildRepair(panels.Transform, handler);
     }
 
@@ -272,7 +279,7 @@ public static class CityHud
         handler.PauseCanvas = panel.Root;
     }
 
-    private static void BuildSettings(Transform root, CanvasHandler handler)
+    private static SettingsManager BuildSettings(Transform root, CanvasHandler handler)
     {
         var panel = PanelStyle.CreateModal(root, "Settings Panel", "SETTINGS", new Vector2(1560f, 860f));
         // On the always-active canvas, not the panel: the settings apply when the city starts, not when it opens.
@@ -342,6 +349,34 @@ public static class CityHud
         back.OnClick.AddListener(handler.CloseSettings);
         panel.Root.SetActive(false);
         handler.SettingsPanel = panel.Root;
+        return settings;
+    }
+
+    /// <summary>The on-screen wheel in the steering buttons' corner, hidden until the settings choose it.</summary>
+    private static SteeringWheelControl BuildSteeringWheel(Transform root)
+    {
+        const float size = 250f;
+        var rim = UiFactory.CreateImage(root, "Steering Wheel", new UiColor(0.04f, 0.05f, 0.08f, 0.42f));
+        rim.CornerRadius = size / 2f;
+        rim.OutlineWidth = 16f;
+        rim.OutlineColor = new UiColor(1f, 1f, 1f, 0.45f);
+        UiFactory.Rect(rim).Place(Vector2.Zero, new Vector2(CityControls.Margin + 70f, CityControls.Margin + 10f), new Vector2(size, size));
+        var spoke = UiFactory.CreateImage(rim.Transform, "Spoke", new UiColor(1f, 1f, 1f, 0.35f));
+        spoke.CornerRadius = 8f;
+        spoke.RaycastTarget = false;
+        UiFactory.Rect(spoke).SizeDelta = new Vector2(size - 30f, 16f);
+        var hub = UiFactory.CreateImage(rim.Transform, "Hub", new UiColor(1f, 1f, 1f, 0.55f));
+        hub.CornerRadius = 28f;
+        hub.RaycastTarget = false;
+        UiFactory.Rect(hub).SizeDelta = new Vector2(56f, 56f);
+        var grip = UiFactory.CreateImage(rim.Transform, "Grip", UiTheme.Default.Accent);
+        grip.CornerRadius = 16f;
+        grip.RaycastTarget = false;
+        UiFactory.Rect(grip).Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(32f, 32f));
+        var wheel = rim.SceneObject.AddComponent<SteeringWheelControl>();
+        wheel.Grip = UiFactory.Rect(grip);
+        rim.SceneObject.SetActive(false);
+        return wheel;
     }
 
     private static void Section(Transform column, string caption)

@@ -149,6 +149,38 @@ public sealed class CityHudTests : IDisposable
     }
 
     [Fact]
+    public void Choosing_the_wheel_swaps_the_steering_buttons_for_a_wheel_that_steers_while_dragged_and_springs_back()
+    {
+        using var rig = new HudRig(_data);
+        var handler = rig.Handler;
+        var settings = handler.SettingsPanel!.Transform.Parent!.SceneObject.GetComponent<SettingsManager>()!;
+        Assert.All(settings.SteeringButtons, b => Assert.True(b.ActiveSelf));
+        Assert.False(settings.SteeringWheel!.ActiveSelf);
+
+        handler.OpenPauseCanvas();
+        handler.OpenSettings();
+        rig.Host.Run(2);
+        rig.Click(settings.SteeringController!.SceneObject);
+        rig.Press(Key.Escape);
+        Assert.All(settings.SteeringButtons, b => Assert.False(b.ActiveSelf));
+        Assert.True(settings.SteeringWheel.ActiveSelf);
+        rig.Host.Run(2);
+
+        var centre = settings.SteeringWheel.GetComponent<RectLayout>()!.ScreenRect.Center;
+        long frame = rig.Engine.Time.FrameCount;
+        rig.Host.Script.Button(frame, MouseButton.Left, false).Mouse(frame, centre).Button(frame + 1, MouseButton.Left, true);
+        for (int i = 1; i <= 10; i++)
+        {
+            rig.Host.Script.Mouse(frame + 1 + i, centre + new Vector2(i * 20f, 0f));
+        }
+        rig.Host.Run(14);
+        Assert.Equal(1f, rig.Car.SteeringWheelInput);
+        rig.Host.Script.Button(rig.Engine.Time.FrameCount, MouseButton.Left, false);
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(0f, rig.Car.SteeringWheelInput);
+    }
+
+    [Fact]
     public void A_full_screen_ad_stops_the_game_until_it_is_closed_and_esc_does_not_pause_behind_it()
     {
         using var rig = new HudRig(_data);

@@ -33,6 +33,7 @@ public sealed class HudRig : IDisposable
             ground.Size = new Vector3(400f, 1f, 400f);
             var car = VehicleBuilder.CreateCar(scene, "Player", new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
             scene.Engine.Vehicles.RegisterPlayerVehicle(car, makeActive: true);
+            CityControls.Add(scene);
             scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
             CityHud.Build(scene);
         }));
