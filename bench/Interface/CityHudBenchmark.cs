@@ -43,7 +43,10 @@ public class CityHudBenchmark
         }));
         engine.Scenes.LoadScene("hud-bench");
         _host.Run(2);
-        AdsManager.Instance?.ShowBannerBottom();
+        // Headless scenes go without ads; the banner strip is part of the frame a player sees, so it is added here.
+        engine.CreateObject("Ads Manager").AddComponent<AdsManager>();
+        _host.Run(2);
+        AdsManager.Instance!.ShowBannerBottom();
         var handler = CanvasHandler.Instance!;
         var place = new Vector3(30f, 0f, 30f);
         for (int i = 0; i < 4; i++)

@@ -6,7 +6,9 @@ namespace Streetline.Scenes.Common;
 /// <summary>
 /// Puts the advertising and analytics fronts into a scene. They outlive scene loads, so the first scene of a run
 /// that holds them keeps its copies and later copies remove themselves when they wake; any scene a run may start
-/// in (the loader, or the city named on the command line) holds them.
+/// in (the loader, or the city named on the command line) holds them. Ads are for a player at a window: a headless
+/// run (tests, scripted play-throughs, the CI drive) goes without the advertising front, so no full-screen ad
+/// stops a run that nobody can close it in.
 /// </summary>
 public static class ServiceFronts
 {
@@ -16,7 +18,7 @@ public static class ServiceFronts
     public static void Add(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (AdsManager.Instance is not { IsDestroyed: false } ads || !ReferenceEquals(ads.SceneObject.Engine, scene.Engine))
+        if (!scene.Engine.Headless && (AdsManager.Instance is not { IsDestroyed: false } ads || !ReferenceEquals(ads.SceneObject.Engine, scene.Engine)))
         {
             scene.CreateObject(AdsObjectName).AddComponent<AdsManager>();
         }
