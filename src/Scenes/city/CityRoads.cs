@@ -29,7 +29,7 @@ public static class CityRoads
         var engine = scene.Engine;
         var templates = TrackTemplateLibrary.Create(engine, scene);
         scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
-        var result = TrackFile.Parse(CityLayout.TrackFileJson(), engine, templates.Templates, scene);
+        var result = TrackFile.Build(CityLayout.StreetsFile(), engine, templates.Templates, scene);
         if (!result.Succeeded)
         {
             throw new InvalidOperationException($"The city's streets do not load: {result.Error}");

@@ -1,9 +1,9 @@
 using Streetline.Platform.Core;
 using Streetline.Platform.Input;
 
-namespace Streetline.Scenes.Drive;
+namespace Streetline.Scenes.Common;
 
-/// <summary>The drive scene's extra keys: C changes the camera, E is the engine button, R resets the car onto its wheels.</summary>
+/// <summary>The driving scenes' extra keys (the city and the drive demo): C changes the camera, E is the engine button, R resets the car onto its wheels.</summary>
 public sealed class DriveKeys : Component
 {
     protected override void Update()

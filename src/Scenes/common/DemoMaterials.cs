@@ -1,8 +1,8 @@
 using Streetline.Platform.Rendering;
 
-namespace Streetline.Scenes.Demo;
+namespace Streetline.Scenes.Common;
 
-/// <summary>The few shared materials of the demo street; tints come from vertex colours so the static batches stay few.</summary>
+/// <summary>The few shared materials of the demo street and the drive demo; tints come from vertex colours so the static batches stay few.</summary>
 internal sealed class DemoMaterials
 {
     public DemoMaterials()
