@@ -47,6 +47,7 @@ public sealed class Image : Graphic
     /// The part of the texture drawn, as u and v (0 to 1 from the lower-left corner, min and size); the whole
     /// texture by default. A map that scrolls moves this window instead of moving the image.
     /// </summary>
+    [field: CopyOnInstantiate]
     public UiRect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 
     /// <summary>
