@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Streetline.Game.Flow;
 using Streetline.Platform.Core;
+using Streetline.Platform.Rendering;
 using Streetline.Platform.Tweening;
 using Streetline.Platform.UI;
 using Streetline.Platform.Vehicles;
@@ -44,6 +45,10 @@ public sealed partial class CanvasHandler
     private int _shownSpeed = int.MinValue;
     private int _shownGear = int.MinValue;
     private int _shownCoins = int.MinValue;
+    private bool _routeShown;
+
+    /// <summary>Colour of a race's route on the map.</summary>
+    public static readonly UiColor RouteColor = UiColor.FromBytes(255, 206, 48);
 
     /// <summary>Drift counter; its parent object is the counter's frame that scales in and out.</summary>
     public TextLabel? Distance;
@@ -153,18 +158,38 @@ public sealed partial class CanvasHandler
             Subscribe(car);
             return;
         }
-        OnHudFrame(car);
+        ShowRaceRoute();
         ShowDistance(car.TotalTraveled);
         ShowSpeed(car);
         ShowCoins(PlayerProfile.PlayerCoins);
         Map?.Show(car.Transform.Position, car.Transform.Forward);
     }
 
-    /// <summary>The race panel's share of the HUD frame (its timer), when the race panel is there.</summary>
-    partial void OnHudFrame(VehicleController car);
+    /// <summary>A praise notice: forced, white, through the centre-screen notice.</summary>
+    private void ShowPraise(string text, float seconds, int textSize) =>
+        ShowNotification(text, new Color32(255, 255, 255, 255), seconds, true, textSize);
 
-    /// <summary>Shows a praise notice through the centre-screen notice, when the notice is there.</summary>
-    partial void ShowPraise(string text, float seconds, int textSize);
+    /// <summary>While a race runs the map shows its route; back in the city it shows none.</summary>
+    private void ShowRaceRoute()
+    {
+        if (RaceMode == _routeShown || Map is null)
+        {
+            return;
+        }
+        _routeShown = RaceMode;
+        var route = RaceMode ? GameObserver.Instance?.CurrentRaceManagerScript?.aIWaypointsContainer : null;
+        if (route is null || route.Count == 0)
+        {
+            Map.SetRoute(null, RouteColor);
+            return;
+        }
+        var points = new List<Vector3>(route.Count);
+        for (int i = 0; i < route.Count; i++)
+        {
+            points.Add(route.Position(i));
+        }
+        Map.SetRoute(points, RouteColor);
+    }
 
     private void SetCounter(TextLabel? label, float threshold, float distance)
     {

@@ -68,7 +68,7 @@ public sealed partial class CanvasHandler
         Engine.Time.TimeScale = 1f;
         Controls?.SetActive(true);
         PauseCanvas?.SetActive(false);
-        if (!InRaceMode())
+        if (!RaceMode)
         {
             SetMapAlpha(1f);
         }
@@ -96,7 +96,7 @@ public sealed partial class CanvasHandler
         Controls?.SetActive(true);
         SettingsPanel?.SetActive(false);
         Engine.Time.TimeScale = 1f;
-        if (!InRaceMode())
+        if (!RaceMode)
         {
             MapIndicator?.SetActive(true);
             SetMapAlpha(1f);
@@ -170,25 +170,11 @@ public sealed partial class CanvasHandler
         _firstFrameDone = true;
         AdsManager.Instance?.ShowInterstitialAd();
         InitCounters();
-        OnFirstFrame();
         StoredKeys.NextScene.Set(Engine.Prefs, GarageScene);
     }
 
-    /// <summary>The first frame's fade in from black, when the transition layer is there.</summary>
-    partial void OnFirstFrame();
-
     /// <summary>Restores the car's damage state, when the car's damage handling is there.</summary>
     partial void RestoreDamage(VehicleController car);
-
-    /// <summary>Tells whether race mode is on, when the race panel is there (off until then).</summary>
-    partial void ReadRaceMode(ref bool on);
-
-    private bool InRaceMode()
-    {
-        bool on = false;
-        ReadRaceMode(ref on);
-        return on;
-    }
 
     /// <summary>Esc and the pad's Start pause, resume and leave the settings; the pad's East steps back.</summary>
     private void UpdateScreens()

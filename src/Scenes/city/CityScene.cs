@@ -52,7 +52,7 @@ public static class CityScene
         var library = ModelLibrary.Shared;
         var roads = CityRoads.Build(scene);
         BuildBlocks(scene, library, [CityCarPark.Area]);
-        CityPlacesBuilder.Build(scene, layout.Graph, library);
+        var places = CityPlacesBuilder.Build(scene, layout.Graph, library);
 
         var playerCars = scene.CreateObject("Player Cars");
         var players = library.CreatePlayerTemplates(scene, playerCars.Transform);
@@ -92,7 +92,7 @@ public static class CityScene
         CitySounds.Add(scene, players, opponents, pool.Templates);
         CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
-        scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
+        var canvasHandler = scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
         CityHud.Build(scene);
 
         // Last, so that it wakes after the traffic and the templates it uses.
@@ -102,6 +102,7 @@ public static class CityScene
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
+        CityRacesScene.Add(scene, layout.Graph, places, canvasHandler, observer, players);
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
     }

@@ -25,6 +25,7 @@ public sealed class CountersTests : IDisposable
         _handler.DistanceFly = Counter(canvas, "Jump");
         _handler.DriftReward = Popup(canvas, "Drift Reward");
         _handler.FlyReward = Popup(canvas, "Jump Reward");
+        _handler.NotificationText = UiFactory.CreateText(canvas.Transform, "Notice", string.Empty);
         _handler.PrevDistance = 5f;
         _handler.PrevDistanceFly = 2f;
         _host.Run(1);
@@ -111,6 +112,31 @@ public sealed class CountersTests : IDisposable
         _handler.DisableDrift(0.5f);
         Assert.Equal(10, Profile.PlayerCoins);
         Assert.False(_handler.DriftReward.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(20f, false, false)]
+    [InlineData(20.5f, false, true)]
+    [InlineData(15f, true, false)]
+    [InlineData(16f, true, true)]
+    public void Only_a_drift_over_20_m_or_a_jump_over_15_m_gets_a_praise_notice(float distance, bool jump, bool praised)
+    {
+        if (jump)
+        {
+            _handler.DisableFly(distance);
+        }
+        else
+        {
+            _handler.DisableDrift(distance);
+        }
+        _host.RunSeconds(0.5f);
+        var notice = _handler.NotificationText!.Text;
+        Assert.Equal(praised, notice.Length > 0);
+        if (praised)
+        {
+            Assert.EndsWith(jump ? CanvasHandler.FlyPraiseSuffix : CanvasHandler.DriftPraiseSuffix, notice, StringComparison.Ordinal);
+            Assert.Contains(_handler.TEXTS, word => notice.StartsWith(word, StringComparison.Ordinal));
+        }
     }
 
     private static TextLabel Counter(Canvas canvas, string name)
