@@ -2,7 +2,7 @@ using Streetline.App;
 
 namespace Streetline.App.Tests;
 
-[Collection(GameAppRuns.Name)]
+[Collection(GameRunCollection.Name)]
 public class AppOptionsTests
 {
     [Fact]

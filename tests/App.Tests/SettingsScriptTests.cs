@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Streetline.App.Tests;
 
-[Collection(GameAppRuns.Name)]
+[Collection(GameRunCollection.Name)]
 public sealed class SettingsScriptTests : IDisposable
 {
     // From the normal start (the loader leads to the city): Esc pauses, Down and Enter open the settings, two

@@ -29,6 +29,9 @@ public sealed partial class CanvasHandler
     public const float FlyPraiseSeconds = 1.5f;
     public const int PraiseTextSize = 55;
 
+    /// <summary>Diagnostic line when a closed counter pays, followed by the coins.</summary>
+    public const string CounterRewardMessage = "COUNTER REWARD ";
+
     /// <summary>Seconds (real time) a reward popup stays up.</summary>
     public const float RewardPopupSeconds = 1.3f;
 
@@ -235,6 +238,10 @@ public sealed partial class CanvasHandler
             Engine.Tweener.Kill(popup.Transform);
             Engine.Tweener.ScaleTo(popup.Transform, 1f, 0.2f).SetEase(Ease.InBounce);
             Engine.Tweener.DelayedCall(RewardPopupSeconds, hide, ignoreTimeScale: true);
+        }
+        if (reward > 0)
+        {
+            Engine.Log.Info(CounterRewardMessage + reward.ToString(CultureInfo.InvariantCulture));
         }
         PlayerProfile.AddCoins(reward);
     }
