@@ -188,7 +188,8 @@ public static class GameApp
         }
         else if (options.Scene is null)
         {
-            engine.Scenes.LoadScene(SceneCatalog.Loader);
+            // The game opens in the garage; a "NextScene" left by the last run is a hand-over of that run only.
+            SceneFlow.LoadThroughLoader(engine, SceneFlow.GarageScene);
         }
         else if (engine.Scenes.Has(options.Scene))
         {

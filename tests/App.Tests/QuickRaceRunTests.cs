@@ -5,13 +5,6 @@ using Streetline.Platform.Persistence;
 
 namespace Streetline.App.Tests;
 
-/// <summary>Runs that load the city alone: the profile they pay into is process-wide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameRunCollection
-{
-    public const string Name = "game runs";
-}
-
 [Collection(GameRunCollection.Name)]
 public sealed partial class QuickRaceRunTests
 {

@@ -5,7 +5,7 @@ namespace Streetline.App.Tests;
 [Collection(GameRunCollection.Name)]
 public sealed class SettingsScriptTests : IDisposable
 {
-    // From the normal start (the loader leads to the city): Esc pauses, Down and Enter open the settings, two
+    // In the city (named on the command line, as the normal start leads to the garage): Esc pauses, Down and Enter open the settings, two
     // Downs reach the unit switch and Enter turns it to mph, Down reaches the low quality button and Enter picks it;
     // Esc goes back to the game, Esc pauses again, Shift+Tab wraps round to QUIT GAME and Enter quits.
     private const string Script = """
@@ -48,7 +48,7 @@ public sealed class SettingsScriptTests : IDisposable
         File.WriteAllText(script, Script);
         var log = Path.Combine(_dir, "streetline.log");
 
-        Assert.Equal(0, GameApp.Run(["--headless", "--frames", "1000", "--data-dir", _dir, "--script", script]));
+        Assert.Equal(0, GameApp.Run(["--headless", "--scene", "city", "--frames", "1000", "--data-dir", _dir, "--script", script]));
         Assert.Contains("Headless run ended after 321 frames.", File.ReadAllText(log));
         using (var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json"))))
         {
@@ -58,7 +58,7 @@ public sealed class SettingsScriptTests : IDisposable
         }
         int firstRun = File.ReadAllLines(log).Length;
 
-        Assert.Equal(0, GameApp.Run(["--headless", "--frames", "120", "--data-dir", _dir]));
+        Assert.Equal(0, GameApp.Run(["--headless", "--scene", "city", "--frames", "120", "--data-dir", _dir]));
         var secondRun = File.ReadAllLines(log).Skip(firstRun).ToList();
         // The settings apply the stored unit as the city starts: the HUD's unit label reads "MP/H" from then on.
         Assert.Contains(secondRun, l => l.EndsWith("[info] MP", StringComparison.Ordinal));

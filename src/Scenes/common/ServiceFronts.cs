@@ -1,4 +1,6 @@
 using Streetline.Game.Services;
+using Streetline.Platform.Ads;
+using Streetline.Platform.Analytics;
 using Streetline.Platform.Scenes;
 
 namespace Streetline.Scenes.Common;
@@ -18,6 +20,13 @@ public static class ServiceFronts
     public static void Add(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // The services join the engine now, while it builds the scene: installed lazily from a click they would join
+        // its systems while the interface system, one of them, is running.
+        AnalyticsService.For(scene.Engine);
+        if (!scene.Engine.Headless)
+        {
+            AdService.For(scene.Engine);
+        }
         if (!scene.Engine.Headless && (AdsManager.Instance is not { IsDestroyed: false } ads || !ReferenceEquals(ads.SceneObject.Engine, scene.Engine)))
         {
             scene.CreateObject(AdsObjectName).AddComponent<AdsManager>();
