@@ -130,6 +130,7 @@ public static class GameApp
             Frames = options.Frames,
             ScreenshotFolder = options.ScreenshotDir,
             ScreenshotEvery = options.ScreenshotEvery,
+            AntiAliasing = new WindowOptions().AntiAliasing && StoredQualityWantsMultisampling(data),
         });
         host.Open();
         using var interfaceRenderer = new RaylibUiRenderer(log);
@@ -148,6 +149,17 @@ public static class GameApp
             log.Info($"Screenshot written: {shot}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Multisampling is fixed when the window opens, so the stored graphics quality decides it there: low quality
+    /// draws without it. A first start (nothing stored) gets it, as the quality it then picks is high on any
+    /// machine with 2 GB or more.
+    /// </summary>
+    private static bool StoredQualityWantsMultisampling(DataFolder data)
+    {
+        var prefs = new PreferenceStore(data, new Log());
+        return !prefs.HasKey(StoredKeys.Quality.Name) || prefs.GetInt(StoredKeys.Quality.Name, 1) != 0;
     }
 
     // The track demo shows the one file named after it, or the showcase.

@@ -11,6 +11,9 @@ public sealed partial class QuickRaceRunTests
     [GeneratedRegex(@"REWARD (\d+) POSITION")]
     private static partial Regex RewardLine();
 
+    [GeneratedRegex(@"COUNTER REWARD (\d+)$")]
+    private static partial Regex CounterRewardLine();
+
     [Fact]
     public void A_headless_drift_race_on_autopilot_runs_to_its_end_by_itself_and_pays_its_reward_into_the_save_file()
     {
@@ -45,6 +48,8 @@ public sealed partial class QuickRaceRunTests
                 paid = 100;
             }
             Assert.DoesNotContain(log, l => l.Contains("Headless run ended after 30000 frames.", StringComparison.Ordinal));
+            // Drifts and jumps on the way pay their own coins when their counters close.
+            paid += log.Select(l => CounterRewardLine().Match(l)).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
 
             PlayerProfile.PlayerCoins = 0;
             PlayerProfile.Configure(folder, null);

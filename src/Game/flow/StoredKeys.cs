@@ -76,6 +76,15 @@ public static class StoredKeys
     /// <summary>Drift handling (1) or grip handling (0).</summary>
     public static readonly IntKey DRIFT = new("DRIFT", 1);
 
+    /// <summary>Sound effects (1) or none (0), as the settings panel last left them.</summary>
+    public static readonly IntKey Sound = new("Sound", 1);
+
+    /// <summary>Music (1) or none (0), as the settings panel last left them.</summary>
+    public static readonly IntKey Music = new("Music", 1);
+
+    /// <summary>The player's headlights on (1) or off (0).</summary>
+    public static readonly IntKey Lights = new("Lights", 0);
+
     /// <summary>Master volume last set, 0 to 1. Nothing reads it back.</summary>
     public static readonly FloatKey Volume = new("volume", 0f);
 
@@ -102,6 +111,6 @@ public static class StoredKeys
     [
         NextScene, AutoStart, IsRestart, Restart, RestartDrift, Traffic, Player, RaceLevel, RaceLevelInCountdown, DriftLevel,
         CameraLevel, CurrentPrize, PlayerName, PlayerNameOnPlates, DriverSkin, CurrentDriver, First, KM, Controls,
-        Quality, ESP, ABS, DRIFT, Volume, Consent, TotalDrift, TotalFly, BestDrift, BestFly, TotalTraveled,
+        Quality, ESP, ABS, DRIFT, Sound, Music, Lights, Volume, Consent, TotalDrift, TotalFly, BestDrift, BestFly, TotalTraveled,
     ];
 }

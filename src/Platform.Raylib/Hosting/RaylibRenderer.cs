@@ -31,7 +31,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Color ClearColor { get; set; } = new(24, 28, 36, 255);
 
-    public bool ShowFrameRate { get; set; } = true;
+    /// <summary>Draws the frame rate in the lower-left corner; off unless STREETLINE_FPS=1 (a developer aid, under the banner).</summary>
+    public bool ShowFrameRate { get; set; } = Environment.GetEnvironmentVariable("STREETLINE_FPS") == "1";
 
     /// <summary>Also prints draw calls and our own milliseconds per frame under the frame rate.</summary>
     public bool ShowStatistics { get; set; }

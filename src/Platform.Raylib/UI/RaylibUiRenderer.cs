@@ -31,8 +31,11 @@ public sealed class RaylibUiRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _clip = null;
-        foreach (var item in engine.Ui.DrawList)
+        var items = engine.Ui.DrawList;
+        // By index: the list is an interface here, and its enumerator would be boxed every frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Color.A <= 0.002f && item.Graphic is not Image { OutlineWidth: > 0f })
             {
                 continue;
@@ -96,6 +99,8 @@ public sealed class RaylibUiRenderer : IDisposable
         if (image.Texture is { } texture)
         {
             var gpu = _textures.Get(texture);
+            var window = image.UvRect;
+            uv = new UiRect(window.X + uv.X * window.Width, window.Y + uv.Y * window.Height, uv.Width * window.Width, uv.Height * window.Height);
             var source = new Rectangle(uv.X * texture.Width, (1f - uv.YMax) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
             var dest = image.PreserveAspect ? Fit(rect, source.Width / Math.Max(1f, source.Height)) : rect;
             Rl.DrawTexturePro(gpu, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, color);

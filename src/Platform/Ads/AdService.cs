@@ -52,6 +52,19 @@ public sealed class AdService : IEngineSystem
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAd? OpenAd { get; private set; }
 
+    /// <summary>The first banner on screen, or null; looks without allocating, for a drawing layer's every frame.</summary>
+    public BannerView? FirstVisibleBanner()
+    {
+        for (int i = 0; i < _ads.Count; i++)
+        {
+            if (_ads[i] is BannerView { IsOnScreen: true } banner)
+            {
+                return banner;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The banners a drawing layer draws.</summary>
     public IEnumerable<BannerView> VisibleBanners => _ads.OfType<BannerView>().Where(b => b.IsOnScreen);
 

@@ -163,7 +163,15 @@ public sealed class PreferenceStore
                 }
                 foreach (var entry in section.Value.EnumerateObject())
                 {
-                    loaded[entry.Name] = ReadValue(section.Name, entry.Value);
+                    if (TryReadValue(section.Name, entry.Value, out var value))
+                    {
+                        loaded[entry.Name] = value;
+                    }
+                    else
+                    {
+                        // One bad value costs only its own key, not every other stored key with it.
+                        _log?.Warning($"{FileName}: \"{entry.Name}\" is not a readable {section.Name} and was ignored.");
+                    }
                 }
             }
             foreach (var (key, value) in loaded)
@@ -175,6 +183,24 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             _log?.Warning($"{FileName} is damaged or unreadable and was ignored; starting with no stored keys ({e.Message}).");
+        }
+    }
+
+    private static bool TryReadValue(string section, JsonElement element, out object value)
+    {
+        value = 0;
+        if (section is not ("int" or "float" or "string"))
+        {
+            throw new InvalidDataException($"unknown section '{section}'");
+        }
+        try
+        {
+            value = ReadValue(section, element);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or InvalidDataException)
+        {
+            return false;
         }
     }
 

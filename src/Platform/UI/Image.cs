@@ -44,6 +44,13 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>
+    /// The part of the texture drawn, as u and v (0 to 1 from the lower-left corner, min and size); the whole
+    /// texture by default. A map that scrolls moves this window instead of moving the image.
+    /// </summary>
+    [field: CopyOnInstantiate]
+    public UiRect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
     /// The part of a rectangle a linear fill shows, and the matching texture coordinates (u, v from the lower-left,
     /// as min and max). A simple image, or a radial fill, returns the whole rectangle.
     /// </summary>

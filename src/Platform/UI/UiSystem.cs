@@ -14,6 +14,7 @@ public sealed class UiSystem : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _ordered = [];
     private readonly List<UiDrawItem> _drawList = [];
     private readonly List<SceneObject> _hoverChain = [];
     private readonly List<SceneObject> _newChain = [];
@@ -79,7 +80,8 @@ public sealed class UiSystem : IEngineSystem
     {
         _drawList.Clear();
         var screen = new Vector2(Math.Max(1, _engine.Device.ScreenWidth), Math.Max(1, _engine.Device.ScreenHeight));
-        foreach (var canvas in _canvases.OrderBy(c => c.SortOrder))
+        OrderCanvases();
+        foreach (var canvas in _ordered)
         {
             if (!canvas.IsActiveAndEnabled)
             {
@@ -96,6 +98,24 @@ public sealed class UiSystem : IEngineSystem
                 _drawList.RemoveRange(start, _drawList.Count - start);
                 LayOut(canvas, canvas.SceneObject, root);
             }
+        }
+    }
+
+    /// <summary>The canvases by sort order, registration order among equals, without allocating (a layout runs twice a frame).</summary>
+    private void OrderCanvases()
+    {
+        _ordered.Clear();
+        _ordered.AddRange(_canvases);
+        for (int i = 1; i < _ordered.Count; i++)
+        {
+            var canvas = _ordered[i];
+            int j = i - 1;
+            while (j >= 0 && _ordered[j].SortOrder > canvas.SortOrder)
+            {
+                _ordered[j + 1] = _ordered[j];
+                j--;
+            }
+            _ordered[j + 1] = canvas;
         }
     }
 
@@ -196,8 +216,10 @@ public sealed class UiSystem : IEngineSystem
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
         float pixelsPerUnit = canvas.ScaleFactor * MathF.Abs(scale.Y);
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is Selectable selectable)
             {
                 selectable.ApplyTint();

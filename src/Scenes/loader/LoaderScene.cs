@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetline.Game.Flow;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.UI;
+using Streetline.Scenes.Common;
 
 namespace Streetline.Scenes.Loader;
 
@@ -17,6 +18,7 @@ public static class LoaderScene
 
     public static void Build(Scene scene)
     {
+        ServiceFronts.Add(scene);
         var theme = UiTheme.Default;
         var canvas = UiFactory.CreateCanvas(scene, "LoaderCanvas");
         var sky = UiTexture.Generate(4, 64, (_, y) => UiColor.Lerp(new UiColor(0.03f, 0.04f, 0.07f), new UiColor(0.09f, 0.12f, 0.2f), y / 63f), "Loader backdrop");

@@ -59,6 +59,37 @@ public sealed class AdScreenTests : IDisposable
         Assert.False(_screen.FullScreenPanel.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EnterOrThePadsSouthButtonClosesAnInterstitialOnlyOnceItMayClose(bool pad)
+    {
+        var ad = _ads.CreateInterstitial(AdSettings.TestInterstitialUnitId);
+        ad.LoadAd(new AdRequest());
+        _host.RunSeconds(0.5f);
+        ad.Show();
+        _host.Run(1);
+        Press(pad);
+        Assert.True(ad.IsOpen);
+        _host.RunSeconds(3.1f);
+        Press(pad);
+        Assert.False(ad.IsOpen);
+    }
+
+    private void Press(bool pad)
+    {
+        long frame = _host.Engine.Time.FrameCount;
+        if (pad)
+        {
+            _host.Script.GamepadButton(frame, Input.GamepadButton.South, true).GamepadButton(frame + 1, Input.GamepadButton.South, false);
+        }
+        else
+        {
+            _host.Script.Key(frame, Input.Key.Enter, true).Key(frame + 1, Input.Key.Enter, false);
+        }
+        _host.Run(2);
+    }
+
     [Fact]
     public void ARewardedVideoShowsItsProgressAndPaysOnlyWhenWatched()
     {

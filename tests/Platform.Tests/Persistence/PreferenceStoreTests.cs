@@ -69,6 +69,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, new PreferenceStore(new DataFolder(_dir), log).GetInt("Player"));
     }
 
+    [Fact]
+    public void AnUnreadableValueCostsOnlyItsOwnKey()
+    {
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"int\": {\"KM\": \"yes\", \"RaceLevel\": 4}, \"float\": {\"TotalDrift\": 12.5, \"BestFly\": true}}");
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        var store = new PreferenceStore(new DataFolder(_dir), log);
+        Assert.Equal(["RaceLevel", "TotalDrift"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(4, store.GetInt("RaceLevel"));
+        Assert.Equal(12.5f, store.GetFloat("TotalDrift"));
+        Assert.Equal(2, memory.Messages(LogLevel.Warning).Count());
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("sub/file")]
