@@ -82,7 +82,7 @@ public sealed partial class VehicleController : Component
     [NonSerialized] public float SteeringWheelInput;
 
     // Immutable, so copies of a template share it.
-    private VehicleSettings _settings = VehicleSettings.Default;
+    [CopyOnInstantiate] private VehicleSettings _settings = VehicleSettings.Default;
 
     [NonSerialized] private readonly List<VehicleWheel> _wheels = [];
     [NonSerialized] private RigidBody? _body;
