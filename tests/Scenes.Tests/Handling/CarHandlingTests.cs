@@ -90,5 +90,9 @@ public sealed class CarHandlingTests
         // Behind the middle of the wheelbase: the roadster carries more weight on its rear axle.
         var wheels = car.Wheels.Select(w => w.Transform.LocalPosition.Z).ToList();
         Assert.True(car.Body.CenterOfMass.Z < (wheels.Max() + wheels.Min()) / 2f);
+        // Copies of a fitted car (the city's templates) drive the same.
+        var copy = host.Engine.Instantiate(car.SceneObject).GetComponent<VehicleController>()!;
+        Assert.Same(info.HandlingData.Settings, copy.Settings);
+        Assert.Equal(info.MassKg, copy.Body.Mass);
     }
 }
