@@ -13,26 +13,46 @@ namespace Streetline.Scenes.City;
 
 /// <summary>
 /// Dresses the city's car templates (so every copy spawned from them has it too): body dents, health with smoke and
-/// fire, and sparks where cars strike the crash barriers.
+/// fire, brake lamps, tyre smoke and skid marks (one shared smoke system and one shared mark buffer for every car),
+/// self-righting for the racers, and sparks where cars strike the crash barriers.
 /// </summary>
 public static class CityCarEffects
 {
-    /// <summary>Fits every car template of the city and the barriers of its roads.</summary>
-    public static void Add(Scene scene, IEnumerable<SceneObject> cars, SoundLibrary? sounds = null)
+    /// <summary>Most skid-mark segments on the roads at once, for every car together.</summary>
+    public const int SkidSegments = 1200;
+
+    /// <summary>Most tyre-smoke puffs in the air at once, for every car together.</summary>
+    public const int SmokePuffs = 500;
+
+    /// <summary>
+    /// Fits the <paramref name="racers"/> (the player's cars and the opponents, which also right themselves) and the
+    /// <paramref name="traffic"/> templates, and the barriers of the roads.
+    /// </summary>
+    public static void Add(Scene scene, IEnumerable<SceneObject> racers, IEnumerable<SceneObject> traffic, SoundLibrary? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(cars);
+        ArgumentNullException.ThrowIfNull(racers);
+        ArgumentNullException.ThrowIfNull(traffic);
         sounds ??= SoundLibrary.Shared;
         var fire = sounds.Get(SoundNames.Fire);
-        foreach (var car in cars)
+        var wheels = AddWheelEffects(scene);
+        foreach (var car in racers)
         {
-            FitCar(scene, car, fire);
+            FitCar(scene, car, fire, wheels);
+            if (car.GetComponent<CarSelfRighting2>() is null)
+            {
+                car.AddComponent<CarSelfRighting2>();
+            }
+        }
+        foreach (var car in traffic)
+        {
+            FitCar(scene, car, fire, wheels);
         }
         AddSparks(scene);
     }
 
     /// <summary>Gives one car model (with <see cref="CarParts"/> and a <see cref="VehicleController"/>) its damage.</summary>
-    public static void FitCar(Scene scene, SceneObject car, AudioClip? fireClip)
+    public static void FitCar(Scene scene, SceneObject car, AudioClip? fireClip, (ParticleSystem Smoke, SkidMarks Marks) wheels)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(car);
@@ -61,6 +81,45 @@ public static class CityCarEffects
             source.PlayOnAwake = false;
             handler.FireSound = source;
         }
+
+        if (parts.BrakeLights is { } lamps)
+        {
+            var brake = lamps.GetComponent<BrakeLight2>() ?? lamps.AddComponent<BrakeLight2>();
+            brake.car = controller;
+            brake.OnMaterial = parts.BrakeLightMaterial;
+            brake.OffMaterial = parts.TailLightMaterial;
+            brake.Lights = [.. parts.BrakeLightLights];
+        }
+
+        foreach (var point in parts.WheelPoints)
+        {
+            var effects = point.SceneObject.GetComponent<WheelEffects2>() ?? point.SceneObject.AddComponent<WheelEffects2>();
+            effects.skidParticles = wheels.Smoke;
+            var trail = point.SceneObject.GetComponent<SkidTrail2>() ?? point.SceneObject.AddComponent<SkidTrail2>();
+            trail.Marks = wheels.Marks;
+            trail.Width = parts.WheelWidth * 0.9f;
+        }
+        if (car.GetComponent<WheelEffectsCaller>() is null)
+        {
+            car.AddComponent<WheelEffectsCaller>();
+        }
+    }
+
+    private static (ParticleSystem Smoke, SkidMarks Marks) AddWheelEffects(Scene scene)
+    {
+        var smoke = ParticlePresets.TyreSmoke(scene.CreateObject("Tyre Smoke").AddComponent<ParticleSystem>());
+        smoke.MaxParticles = SmokePuffs;
+        var holder = scene.CreateObject("Skid Marks");
+        holder.AddComponent<MeshFilter>();
+        holder.AddComponent<MeshRenderer>().SharedMaterial = new Material("Skid marks")
+        {
+            RenderMode = RenderMode.Transparent,
+            Color = Color.White,
+            Smoothness = 0f,
+        };
+        var marks = holder.AddComponent<SkidMarks>();
+        marks.Capacity = SkidSegments;
+        return (smoke, marks);
     }
 
     private static SceneObject Effect(Scene scene, SceneObject car, string name, Vector3 position, Func<ParticleSystem, ParticleSystem> preset)

@@ -90,7 +90,7 @@ public static class CityScene
         var opponents = CityOpponents.Create(scene, library);
         DriverSeat.Fit(players, library);
         CitySounds.Add(scene, players, opponents, pool.Templates);
-        CityCarEffects.Add(scene, [.. players, .. opponents, .. pool.Templates]);
+        CityCarEffects.Add(scene, [.. players, .. opponents], pool.Templates);
         CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
         scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
