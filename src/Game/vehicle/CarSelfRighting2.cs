@@ -18,6 +18,12 @@ public sealed class CarSelfRighting2 : Component
     /// <summary>Speed (m/s) above which a car is taken as still moving, so never righted.</summary>
     public float m_VelocityThreshold = 1f;
 
+    /// <summary>
+    /// Height of the car's up axis (its y, -1 to 1) above which the car counts as upright. At 0 a car lying on its
+    /// side, tipped a hair towards its wheels, counts as upright and is never righted; scenes raise it for that.
+    /// </summary>
+    public float UprightMinimum;
+
     [NonSerialized] private float m_LastOkTime;
     [NonSerialized] private RigidBody? m_Rigidbody;
 
@@ -34,7 +40,7 @@ public sealed class CarSelfRighting2 : Component
     {
         float now = Engine.Time.GameTime;
         float speed = m_Rigidbody?.Velocity.Length() ?? 0f;
-        if (Transform.Up.Y > 0f || speed > m_VelocityThreshold)
+        if (Transform.Up.Y > UprightMinimum || speed > m_VelocityThreshold)
         {
             m_LastOkTime = now;
         }

@@ -39,10 +39,9 @@ public static class CityCarEffects
         foreach (var car in racers)
         {
             FitCar(scene, car, fire, wheels);
-            if (car.GetComponent<CarSelfRighting2>() is null)
-            {
-                car.AddComponent<CarSelfRighting2>();
-            }
+            var righting = car.GetComponent<CarSelfRighting2>() ?? car.AddComponent<CarSelfRighting2>();
+            // A car resting on its side (tipped up to about 65 degrees from upright) is overturned too.
+            righting.UprightMinimum = 0.42f;
         }
         foreach (var car in traffic)
         {
@@ -70,6 +69,8 @@ public static class CityCarEffects
         var bonnet = new Vector3(0f, bounds.Max.Y - 0.25f, bounds.Max.Z - 0.7f);
         handler.Smoke = Effect(scene, car, "Damage Smoke", bonnet, ParticlePresets.Smoke);
         handler.Fire = Effect(scene, car, "Damage Fire", bonnet, ParticlePresets.Fire);
+        // Flames stay on the bonnet; left in the world they trail behind a moving car into the camera.
+        handler.Fire.GetComponent<ParticleSystem>()!.SimulationSpace = ParticleSimulationSpace.Local;
         if (fireClip is not null)
         {
             var source = handler.Fire.AddComponent<AudioSource>();

@@ -86,6 +86,23 @@ public sealed class CarPartsTests
     }
 
     [Fact]
+    public void A_car_resting_on_its_side_is_righted_only_when_the_upright_minimum_says_it_is_overturned()
+    {
+        foreach (float minimum in new[] { 0f, 0.42f })
+        {
+            using var rig = new DamageRig();
+            var (car, _, _) = rig.AddCar(new Vector3(0f, 1.2f, 0f));
+            // On its side, tipped a little back towards its wheels.
+            car.Body.Rotation = Rotations.Euler(0f, 0f, 85f);
+            car.Body.FreezeRotation = true;
+            var righting = car.SceneObject.AddComponent<CarSelfRighting2>();
+            righting.UprightMinimum = minimum;
+            rig.Seconds(5f);
+            Assert.Equal(minimum > 0f, righting.Righted > 0);
+        }
+    }
+
+    [Fact]
     public void An_upright_car_standing_still_is_never_moved()
     {
         using var rig = new DamageRig();
