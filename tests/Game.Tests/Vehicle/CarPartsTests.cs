@@ -157,4 +157,35 @@ public sealed class CarPartsTests
         rig.Seconds(1.5f);
         Assert.Equal(0, marks.LiveSegments);
     }
+
+    [Fact]
+    public void The_mudguard_turns_with_the_steering_and_the_suspension_part_follows_its_wheel_up_and_down()
+    {
+        using var rig = new DamageRig();
+        var (car, _, _) = rig.AddCar(new Vector3(0f, 0.6f, 0f));
+        var wheel = car.Wheels.First(w => w.Steer);
+        var guardObject = rig.Engine.CreateObject("Mudguard", car.Transform);
+        guardObject.Transform.LocalPosition = wheel.Transform.LocalPosition + new Vector3(0f, 0.2f, 0f);
+        guardObject.Transform.LocalRotation = Rotations.Euler(10f, 0f, 0f);
+        var guard = guardObject.AddComponent<Mudguard2>();
+        var armObject = rig.Engine.CreateObject("Arm", car.Transform);
+        armObject.Transform.LocalPosition = new Vector3(0.3f, 0.4f, 1f);
+        armObject.AddComponent<Suspension2>().wheel = wheel.Transform;
+        rig.Host.Run(1);
+        var wheelStart = wheel.Transform.LocalPosition;
+        var armStart = armObject.Transform.LocalPosition;
+
+        car.StartEngine();
+        for (int i = 0; i < 120; i++)
+        {
+            car.SetDriverInput(0.4f, 1f);
+            rig.Host.Run(1);
+        }
+        Assert.True(car.SteerAngle > 5f);
+        var expected = Rotations.Euler(10f, 0f, 0f) * Rotations.AngleAxis(car.SteerAngle, Rotations.Up);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, guardObject.Transform.LocalRotation)) > 0.9999f);
+        var wheelMoved = wheel.Transform.LocalPosition - wheelStart;
+        Assert.True(wheelMoved.Length() > 0.001f, "the wheel never moved on its suspension");
+        Assert.True(Vector3.Distance(armStart + wheelMoved, armObject.Transform.LocalPosition) < 0.02f);
+    }
 }
