@@ -78,6 +78,20 @@ public sealed class DamageToux : Component
 
     protected override void Start() => Prepare();
 
+    // A despawned car's dented copies would otherwise stay on the GPU for the rest of the run.
+    protected override void OnDestroy()
+    {
+        foreach (var entry in _entries)
+        {
+            if (entry.Own is { } own && SceneObject.Engine is { } engine)
+            {
+                engine.Destroy(own);
+            }
+            entry.Own = null;
+            entry.Work = null;
+        }
+    }
+
     /// <summary>Collects the deformable meshes and their snapshots; done at start, and again only if nothing was found.</summary>
     public void Prepare()
     {

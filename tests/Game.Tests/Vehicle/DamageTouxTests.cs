@@ -150,6 +150,13 @@ public sealed class DamageTouxTests
         Assert.Same(rig.Panel, template.GetComponentInChildren<MeshFilter>()!.SharedMesh);
         Assert.NotSame(rig.Panel, copy.GetComponentInChildren<MeshFilter>()!.SharedMesh);
         Assert.True(copyDamage.LargestDisplacement() > 0f);
+
+        // A despawned car takes its dented copy with it; the model's mesh stays for the others.
+        var copyMesh = copy.GetComponentInChildren<MeshFilter>()!.SharedMesh!;
+        rig.Engine.Destroy(copy);
+        rig.Host.Run(1);
+        Assert.True(copyMesh.IsDestroyed);
+        Assert.False(rig.Panel.IsDestroyed);
     }
 
     [Fact]
