@@ -19,7 +19,7 @@ namespace Streetline.Scenes.City;
 public static class CityCarEffects
 {
     /// <summary>Most skid-mark segments on the roads at once, for every car together.</summary>
-    public const int SkidSegments = 1200;
+    public const int SkidSegments = 800;
 
     /// <summary>Most tyre-smoke puffs in the air at once, for every car together.</summary>
     public const int SmokePuffs = 500;
