@@ -127,4 +127,53 @@ public sealed class DamageHandlerTests
         }
         Assert.InRange(f.Handler.Health, 0f, 99.5f);
     }
+
+    [Fact]
+    public void Ramming_a_wall_until_the_engine_dies_then_a_repair_gives_full_health_an_undented_body_and_a_car_that_drives()
+    {
+        using var f = new Fixture();
+        var wall = f.Rig.Engine.CreateObject("Wall");
+        wall.Layer = 8;
+        var box = wall.AddComponent<Streetline.Platform.Physics.BoxCollider>();
+        box.Center = new Vector3(0f, 1f, 30f);
+        box.Size = new Vector3(40f, 2f, 1f);
+        // Run after run the car is set on its wheels 20 m from the wall at speed and drives into it.
+        for (int run = 0; run < 80 && f.Car.EngineRunning; run++)
+        {
+            f.Car.Body.Position = new Vector3(0f, 0.4f, 8f);
+            f.Car.Body.Rotation = Quaternion.Identity;
+            f.Car.Body.AngularVelocity = Vector3.Zero;
+            f.Car.Body.Velocity = new Vector3(0f, 0f, 25f);
+            for (int i = 0; i < 120 && f.Car.EngineRunning; i++)
+            {
+                f.Car.SetDriverInput(1f, 0f);
+                f.Rig.Host.Run(1);
+            }
+        }
+        Assert.False(f.Car.EngineRunning, $"health {f.Handler.Health} after ramming");
+        Assert.True(f.Handler.Health <= DamageHandler.DeadAtOrBelow);
+        Assert.True(f.Offers >= 1);
+        Assert.True(f.Damage.Dents > 0);
+        Assert.True(f.Shows(f.Handler.Fire));
+
+        // What the repair offer does: the car's own repair request, then the damage state.
+        f.Car.RepairRequested = true;
+        f.Handler.Restore();
+        f.Rig.Seconds(0.1f);
+        Assert.True(f.Car.EngineRunning);
+        Assert.Equal(DamageHandler.FullHealth, f.Handler.Health);
+        Assert.Same(f.Rig.Panel, f.Body.SharedMesh);
+        Assert.False(f.Shows(f.Handler.Fire));
+        f.Car.Body.Position = new Vector3(0f, 0.4f, 8f);
+        f.Car.Body.Rotation = Quaternion.Identity;
+        f.Car.Body.Velocity = Vector3.Zero;
+        f.Rig.Seconds(0.5f);
+        float z = f.Car.Transform.Position.Z;
+        for (int i = 0; i < 200; i++)
+        {
+            f.Car.SetDriverInput(-1f, 0f);
+            f.Rig.Host.Run(1);
+        }
+        Assert.True(f.Car.Transform.Position.Z < z - 3f, "the repaired car does not drive");
+    }
 }
