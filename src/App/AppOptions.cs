@@ -24,6 +24,9 @@ public sealed class AppOptions
           --watch-cars         report cars that fall below the world or stay stuck for 20 s; a headless run
                                then ends with status 3 if any car did or any error was logged
           --script FILE        scripted input, one event a line ("30 key W down")
+          --race KIND          start the city with a race at once: street or drift; with --autopilot the
+                               computer races and continues, and a headless run ends once back in the city
+          --level N            with --race: the level to race, from 0 (stored as the race kind's level)
           --out DIR            where an authoring command writes its files (default: the current folder)
           --help               show this text
 
@@ -61,6 +64,12 @@ public sealed class AppOptions
     public bool WatchCars { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The quick race asked for: "street" or "drift"; null for none.</summary>
+    public string? Race { get; private set; }
+
+    /// <summary>The quick race's level, from 0; null keeps the stored one.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>Output folder of the authoring commands.</summary>
     public string? OutDir { get; private set; }
@@ -116,6 +125,17 @@ public sealed class AppOptions
                 case "--out":
                     options.OutDir = Value(args, ref i, arg);
                     break;
+                case "--race":
+                    options.Race = Value(args, ref i, arg) switch
+                    {
+                        "street" => "street",
+                        "drift" => "drift",
+                        var other => throw new FormatException($"Option --race takes street or drift, not '{other}'."),
+                    };
+                    break;
+                case "--level":
+                    options.Level = NonNegativeInt(args, ref i, arg);
+                    break;
                 case "--help" or "-h":
                     options.Help = true;
                     break;
@@ -128,7 +148,26 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (options.Level is not null && options.Race is null)
+        {
+            throw new FormatException("Option --level goes with --race.");
+        }
         return options;
+    }
+
+    private static int NonNegativeInt(IReadOnlyList<string> args, ref int i, string option)
+    {
+        // A negative level reads like an option of its own; take it as the value so the message says what is wrong.
+        if (i + 1 >= args.Count)
+        {
+            throw new FormatException($"Option {option} needs a value.");
+        }
+        var text = args[++i];
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < 0)
+        {
+            throw new FormatException($"Option {option} needs a whole number from 0, not '{text}'.");
+        }
+        return value;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -27,6 +27,11 @@ public static class GameApp
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (QuickRace.CheckLevel(options) is { } badLevel)
+        {
+            Console.Error.WriteLine(badLevel);
+            return 2;
+        }
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
@@ -72,6 +77,7 @@ public static class GameApp
         using var engine = CreateEngine(data, log, headless: true, ScenesFor(options));
         var script = LoadScript(options);
         engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount);
+        QuickRace.Prepare(engine, options);
         StartScene(engine, options);
         var errors = new ErrorCountSink();
         log.AddSink(errors);
@@ -86,6 +92,11 @@ public static class GameApp
                 break;
             }
             engine.Tick(frameTime);
+            if (options.Race is not null && QuickRace.IsOver(engine))
+            {
+                log.Info("The race is over and the player is back in the city.");
+                break;
+            }
             if (options.WatchCars && watch is null && i >= 1)
             {
                 // After the first frame, once the requested scene has replaced the loader; it stays through scene changes.
@@ -128,6 +139,7 @@ public static class GameApp
         {
             engine.InputBackend = new ScriptedInputBackend(LoadScript(options), () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());
         }
+        QuickRace.Prepare(engine, options);
         StartScene(engine, options);
         host.Run(engine);
         foreach (var shot in host.Screenshots)
@@ -158,9 +170,14 @@ public static class GameApp
 
     private static void StartScene(Engine engine, AppOptions options)
     {
-        if (options.Scene is null)
+        if (options.Scene is null && options.Race is not null)
         {
-            engine.Scenes.LoadScene(SceneCatalog.Loader);
+            engine.Scenes.LoadScene(SceneCatalog.City);
+        }
+        else if (options.Scene is null)
+        {
+            // The game opens in the garage; a "NextScene" left by the last run is a hand-over of that run only.
+            SceneFlow.LoadThroughLoader(engine, SceneFlow.GarageScene);
         }
         else if (engine.Scenes.Has(options.Scene))
         {

@@ -2,6 +2,7 @@ using Streetline.App;
 
 namespace Streetline.App.Tests;
 
+[Collection(GameRunCollection.Name)]
 public class AppOptionsTests
 {
     [Fact]

@@ -9,7 +9,7 @@ namespace Streetline.Game.Flow;
 /// The city scene's coordinator, one per city scene and reached through <see cref="Instance"/>. When it wakes it
 /// shows the bottom banner, spawns the player's chosen car at the spawn point, registers it as the player's
 /// vehicle and fills the city with traffic (unless the "Traffic" flag asks for none); on its first frame it starts
-/// one of the two city music tracks and reports the level-loaded event. Race operations come later.
+/// one of the two city music tracks and reports the level-loaded event. The races are in GameObserver.Racing.cs.
 /// </summary>
 public sealed partial class GameObserver : Component
 {
@@ -92,7 +92,7 @@ public sealed partial class GameObserver : Component
         var prefs = Engine.Prefs;
         if (StoredKeys.Restart.IsSet(prefs))
         {
-            // The race start comes with the racing work; the flag is spent all the same.
+            StartRaceOnSpawn();
             StoredKeys.Restart.Clear(prefs);
         }
     }

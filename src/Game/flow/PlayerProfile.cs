@@ -73,8 +73,8 @@ public static partial class PlayerProfile
 
     /// <summary>
     /// Replaces the values by the file's content. A missing file is created from the values in memory; a damaged
-    /// one is logged, deleted and rewritten from what could be read plus the values held before. Afterwards the
-    /// file exists and memory equals it.
+    /// one is logged, kept aside under a dated name (<see cref="DamagedFileName"/>) and rewritten from what could
+    /// be read plus the values held before. Afterwards the file exists and memory equals it.
     /// </summary>
     public static void Load()
     {
@@ -92,6 +92,10 @@ public static partial class PlayerProfile
         }
         s_log?.Warning($"{FileName} could not be read back after writing it; the profile stays as it is in memory.");
     }
+
+    /// <summary>The name a damaged save file is kept under: the file name, ".damaged-" and the time it was found.</summary>
+    public static string DamagedFileName(DateTime found) =>
+        FileName + ".damaged-" + found.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 
     /// <summary>Adds coins (any amount, 0 too) and saves.</summary>
     public static void AddCoins(int coins)
@@ -157,8 +161,32 @@ public static partial class PlayerProfile
             s_log?.Error(DamagedFileMessage);
             s_log?.Info($"{FileName}: {e.GetType().Name}: {e.Message}");
         }
-        folder.Delete(FileName);
+        KeepAside(folder);
         return false;
+    }
+
+    /// <summary>
+    /// Moves a damaged file out of the way rather than deleting it, so that what the player had is never lost
+    /// unseen; a second damage in the same second gets a numbered name.
+    /// </summary>
+    private static void KeepAside(DataFolder folder)
+    {
+        string aside = DamagedFileName(DateTime.Now);
+        for (int n = 2; folder.Exists(aside); n++)
+        {
+            aside = DamagedFileName(DateTime.Now) + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            File.Move(folder.FilePath(FileName), folder.FilePath(aside));
+            s_log?.Warning($"The damaged {FileName} is kept as {aside}.");
+        }
+        catch (IOException e)
+        {
+            // A file that cannot be moved cannot be read back either; the new save replaces it.
+            s_log?.Warning($"The damaged {FileName} could not be kept aside ({e.Message}); it is replaced.");
+            folder.Delete(FileName);
+        }
     }
 
     private static MemoryStream ReadBounded(DataFolder folder)

@@ -19,6 +19,9 @@ public static class StoredKeys
     /// <summary>When set as the player's car spawns, the race-start sequence runs at once; then deleted. Nothing writes it.</summary>
     public static readonly FlagKey Restart = new("Restart");
 
+    /// <summary>With "Restart": the race started at spawn is the drift race of the stored drift level; deleted with it.</summary>
+    public static readonly FlagKey RestartDrift = new("RestartDrift");
+
     /// <summary>No-traffic mode: the city is not filled with traffic.</summary>
     public static readonly FlagKey Traffic = new("Traffic");
 
@@ -97,7 +100,7 @@ public static class StoredKeys
     /// <summary>Every key above, readers with their own default included.</summary>
     public static IReadOnlyList<object> All { get; } =
     [
-        NextScene, AutoStart, IsRestart, Restart, Traffic, Player, RaceLevel, RaceLevelInCountdown, DriftLevel,
+        NextScene, AutoStart, IsRestart, Restart, RestartDrift, Traffic, Player, RaceLevel, RaceLevelInCountdown, DriftLevel,
         CameraLevel, CurrentPrize, PlayerName, PlayerNameOnPlates, DriverSkin, CurrentDriver, First, KM, Controls,
         Quality, ESP, ABS, DRIFT, Volume, Consent, TotalDrift, TotalFly, BestDrift, BestFly, TotalTraveled,
     ];

@@ -9,10 +9,11 @@ namespace Streetline.Platform.Audio;
 /// </summary>
 public class AudioSource : Component
 {
-    private float _volume = 1f;
-    private float _pitch = 1f;
+    [CopyOnInstantiate] private float _volume = 1f;
+    [CopyOnInstantiate] private float _pitch = 1f;
     private double _delayUntil = -1;
 
+    [field: CopyOnInstantiate]
     public AudioClip? Clip { get; set; }
 
     /// <summary>0 to 1.</summary>
@@ -29,21 +30,29 @@ public class AudioSource : Component
         set => _pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
     }
 
+    [field: CopyOnInstantiate]
     public bool Loop { get; set; }
 
+    [field: CopyOnInstantiate]
     public bool Mute { get; set; }
 
+    [field: CopyOnInstantiate]
     public bool PlayOnAwake { get; set; }
 
     /// <summary>0 plays in 2D (no position), 1 fully in 3D.</summary>
+    [field: CopyOnInstantiate]
     public float SpatialBlend { get; set; }
 
+    [field: CopyOnInstantiate]
     public float MinDistance { get; set; } = 1f;
 
+    [field: CopyOnInstantiate]
     public float MaxDistance { get; set; } = 500f;
 
+    [field: CopyOnInstantiate]
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
 
+    [field: CopyOnInstantiate]
     public float DopplerLevel { get; set; } = 1f;
 
     /// <summary>True while playing or waiting for a delayed start.</summary>
@@ -53,9 +62,11 @@ public class AudioSource : Component
     public bool IsDelayed => IsPlaying && _delayUntil >= 0;
 
     /// <summary>Seconds into the clip where <see cref="Play"/> and <see cref="PlayDelayed"/> begin (clamped to the clip).</summary>
+    [field: CopyOnInstantiate]
     public float StartTime { get; set; }
 
     /// <summary>Play position in seconds within the clip.</summary>
+    [field: NonSerialized]
     public float PlaybackTime { get; set; }
 
     /// <summary>Grows by one with every play, so the backend can tell a restart from a running sound.</summary>

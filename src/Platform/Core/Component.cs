@@ -9,8 +9,8 @@ namespace Streetline.Platform.Core;
 /// first becomes live (its object active in a running scene), <see cref="OnEnable"/>, <see cref="Start"/> before the
 /// first frame it takes part in, then every frame <see cref="FixedUpdate"/> per physics step, <see cref="Update"/> and
 /// <see cref="LateUpdate"/>; <see cref="OnDisable"/> when it stops being live or enabled, and
-/// <see cref="OnDestroy"/> when destroyed. Public fields are its configuration and are copied by instantiation;
-/// fields marked [NonSerialized] are not. Main thread only.
+/// <see cref="OnDestroy"/> when destroyed. Public fields are its configuration and are copied by instantiation, as
+/// are non-public fields marked [CopyOnInstantiate]; runtime state is not (<see cref="CopyRule"/>). Main thread only.
 /// </summary>
 public abstract partial class Component : EngineObject
 {

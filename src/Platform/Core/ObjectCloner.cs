@@ -10,15 +10,18 @@ namespace Streetline.Platform.Core;
 #pragma warning disable SYSLIB0050
 
 /// <summary>
-/// Deep copy of a hierarchy for instantiation. Fields are copied as a scene would store them: values and strings
-/// as they are; references to objects, transforms and components of the copied hierarchy remapped to the copies
-/// and other ones kept; arrays and lists copied element by element; classes marked [Serializable] from this
-/// game's own assemblies copied by value; any other object (meshes, materials, clips) shared.
-/// Fields marked [NonSerialized] keep the value the new component's constructor gave them.
+/// Deep copy of a hierarchy for instantiation. A component's fields are copied by <see cref="CopyRule"/>: its
+/// public fields and the non-public ones marked [CopyOnInstantiate]; every other field keeps the value the new
+/// component's constructor gave it. Values and strings are copied as they are; references to objects, transforms
+/// and components of the copied hierarchy remapped to the copies and other ones kept; arrays and lists copied
+/// element by element; classes marked [Serializable] from this game's own assemblies copied by value (every field
+/// not readonly and not marked [NonSerialized], as plain data is stored); any other object (meshes, materials,
+/// clips) shared.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_componentFields = new();
 
     public static SceneObject Clone(Scene scene, SceneObject original)
     {
@@ -28,7 +31,8 @@ internal static class ObjectCloner
         {
             if (from is Component source && to is Component target)
             {
-                CopyFields(source, target, source.GetType(), typeof(Component), map);
+                var fields = s_componentFields.GetOrAdd(source.GetType(), static t => [.. CopyRule.CopiedFields(t)]);
+                CopyFields(source, target, fields, map);
             }
         }
         return copy;
@@ -68,18 +72,19 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void CopyFields(object source, object target, Type type, Type stopAt, Dictionary<object, object> map)
+    private static void CopyFields(object source, object target, FieldInfo[] fields, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(type, stopAt))
+        foreach (var field in fields)
         {
             field.SetValue(target, CopyValue(field.GetValue(source), map));
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => s_fields.GetOrAdd(type, t =>
+    /// <summary>The stored fields of a [Serializable] data class: all but readonly and [NonSerialized] ones.</summary>
+    private static FieldInfo[] DataFieldsOf(Type type) => s_fields.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != stopAt && current != typeof(object); current = current.BaseType)
+        for (var current = t; current is not null && current != typeof(object); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -138,7 +143,7 @@ internal static class ObjectCloner
         {
             var copy = Activator.CreateInstance(type, nonPublic: true)!;
             map[value] = copy;
-            CopyFields(value, copy, type, typeof(object), map);
+            CopyFields(value, copy, DataFieldsOf(type), map);
             return copy;
         }
         return value;

@@ -134,7 +134,6 @@ public static class MathUtil
         return unsigned * (sign == 0f ? 1f : sign);
     }
 
-    /// <summary>The engine's normalisation: a near-zero vector gives the zero vector.</summary>
     /// <summary>
     /// Where along the segment from <paramref name="a"/> by <paramref name="ab"/> the point nearest to
     /// <paramref name="p"/> lies, 0 (at a) to 1 (at a + ab); 0 for a segment of no length.
@@ -145,6 +144,7 @@ public static class MathUtil
         return lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
     }
 
+    /// <summary>The engine's normalisation: a near-zero vector gives the zero vector.</summary>
     public static Vector3 SafeNormalize(Vector3 v)
     {
         float length = v.Length();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 
 namespace Streetline.Platform.Physics;
@@ -7,8 +8,8 @@ namespace Streetline.Platform.Physics;
 /// <summary>A box collider, in its object's local space (scale applies).</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
+    [CopyOnInstantiate] private Vector3 _center;
+    [CopyOnInstantiate] private Vector3 _size = Vector3.One;
 
     /// <summary>Centre of the box in local space.</summary>
     public Vector3 Center

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 
 namespace Streetline.Platform.Physics;
@@ -7,10 +8,10 @@ namespace Streetline.Platform.Physics;
 /// <summary>A capsule collider: a cylinder with half-sphere ends along one local axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
+    [CopyOnInstantiate] private Vector3 _center;
+    [CopyOnInstantiate] private float _radius = 0.5f;
+    [CopyOnInstantiate] private float _height = 2f;
+    [CopyOnInstantiate] private int _direction = 1;
 
     public Vector3 Center
     {

@@ -14,8 +14,8 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-    private PhysicsMaterial? _material;
+    [CopyOnInstantiate] private bool _isTrigger;
+    [CopyOnInstantiate] private PhysicsMaterial? _material;
 
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal bool Registered;
@@ -72,7 +72,7 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected override void OnDisable() => SceneObject.Engine?.PhysicsIfCreated?.Unregister(this);
+    protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
 
     /// <summary>Asks for the shapes to be built again before the next step or query.</summary>
     protected void ShapeChanged() => World?.MarkDirty(this);

@@ -9,7 +9,7 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public sealed class FixedJoint : Component
 {
-    private RigidBody? _connectedBody;
+    [CopyOnInstantiate] private RigidBody? _connectedBody;
 
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal bool Registered;
@@ -30,5 +30,5 @@ public sealed class FixedJoint : Component
 
     protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected override void OnDisable() => SceneObject.Engine?.PhysicsIfCreated?.Unregister(this);
+    protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 
 namespace Streetline.Platform.Physics;
@@ -11,8 +12,8 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private PhysicsMesh? _mesh;
-    private bool _convex;
+    [CopyOnInstantiate] private PhysicsMesh? _mesh;
+    [CopyOnInstantiate] private bool _convex;
 
     public PhysicsMesh? Mesh
     {

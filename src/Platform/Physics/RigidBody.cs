@@ -15,16 +15,16 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _isKinematic;
-    private bool _useGravity = true;
-    private bool _interpolate;
-    private bool _continuous;
-    private RigidBodyConstraints _constraints;
-    private bool _hasCustomCenterOfMass;
-    private Vector3 _customCenterOfMass;
+    [CopyOnInstantiate] private float _mass = 1f;
+    [CopyOnInstantiate] private float _drag;
+    [CopyOnInstantiate] private float _angularDrag = 0.05f;
+    [CopyOnInstantiate] private bool _isKinematic;
+    [CopyOnInstantiate] private bool _useGravity = true;
+    [CopyOnInstantiate] private bool _interpolate;
+    [CopyOnInstantiate] private bool _continuous;
+    [CopyOnInstantiate] private RigidBodyConstraints _constraints;
+    [CopyOnInstantiate] private bool _hasCustomCenterOfMass;
+    [CopyOnInstantiate] private Vector3 _customCenterOfMass;
 
     [NonSerialized] private Vector3 _velocity;
     [NonSerialized] private Vector3 _angularVelocity;
@@ -348,7 +348,7 @@ public sealed class RigidBody : Component
 
     protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected override void OnDisable() => SceneObject.Engine?.PhysicsIfCreated?.Unregister(this);
+    protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
 
     /// <summary>Velocity the body starts with when it enters the world.</summary>
     internal (Vector3 Linear, Vector3 Angular, bool Sleep) StartState => (_velocity, _angularVelocity, _sleepRequested);

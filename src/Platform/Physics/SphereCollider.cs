@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 
 namespace Streetline.Platform.Physics;
@@ -7,8 +8,8 @@ namespace Streetline.Platform.Physics;
 /// <summary>A sphere collider, in its object's local space (a non-uniform scale makes it an ellipsoid).</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    [CopyOnInstantiate] private Vector3 _center;
+    [CopyOnInstantiate] private float _radius = 0.5f;
 
     public Vector3 Center
     {

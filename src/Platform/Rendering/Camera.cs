@@ -13,9 +13,9 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private float _fieldOfView = 60f;
-    private float _near = 0.3f;
-    private float _far = 1000f;
+    [CopyOnInstantiate] private float _fieldOfView = 60f;
+    [CopyOnInstantiate] private float _near = 0.3f;
+    [CopyOnInstantiate] private float _far = 1000f;
 
     /// <summary>Vertical field of view in degrees, 1 to 179.</summary>
     public float FieldOfView
@@ -38,14 +38,18 @@ public sealed class Camera : Component
         set => _far = Math.Max(_near + 1e-3f, value);
     }
 
+    [field: CopyOnInstantiate]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
+    [field: CopyOnInstantiate]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Among several cameras without the main tag, the lowest depth is the main one.</summary>
+    [field: CopyOnInstantiate]
     public float Depth { get; set; }
 
     /// <summary>Width over height; 0 (the default) follows the window.</summary>
+    [field: CopyOnInstantiate]
     public float AspectOverride { get; set; }
 
     public float Aspect

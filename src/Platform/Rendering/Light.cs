@@ -9,14 +9,17 @@ namespace Streetline.Platform.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    private float _range = 10f;
-    private float _spotAngle = 30f;
+    [CopyOnInstantiate] private float _range = 10f;
+    [CopyOnInstantiate] private float _spotAngle = 30f;
 
+    [field: CopyOnInstantiate]
     public LightType Type { get; set; } = LightType.Point;
 
+    [field: CopyOnInstantiate]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Brightness multiplier, 0 or more (1 is full daylight for the sun).</summary>
+    [field: CopyOnInstantiate]
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Distance in metres at which a point or spot light has faded to nothing.</summary>

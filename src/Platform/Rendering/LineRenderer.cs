@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Platform.Core;
 
 namespace Streetline.Platform.Rendering;
 
@@ -8,20 +9,26 @@ namespace Streetline.Platform.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    private List<Vector3> _positions = [];
+    [CopyOnInstantiate] private List<Vector3> _positions = [];
 
+    [field: CopyOnInstantiate]
     public bool UseWorldSpace { get; set; } = true;
 
     /// <summary>Joins the last point back to the first.</summary>
+    [field: CopyOnInstantiate]
     public bool Loop { get; set; }
 
     /// <summary>Width in metres at the first point.</summary>
+    [field: CopyOnInstantiate]
     public float StartWidth { get; set; } = 0.05f;
 
+    [field: CopyOnInstantiate]
     public float EndWidth { get; set; } = 0.05f;
 
+    [field: CopyOnInstantiate]
     public Color StartColor { get; set; } = Color.White;
 
+    [field: CopyOnInstantiate]
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Number of points; growing adds points at the origin, shrinking drops the last ones.</summary>

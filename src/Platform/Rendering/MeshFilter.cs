@@ -5,7 +5,7 @@ namespace Streetline.Platform.Rendering;
 /// <summary>Holds the mesh that the object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _sharedMesh;
+    [CopyOnInstantiate] private Mesh? _sharedMesh;
 
     [NonSerialized]
     private bool _owned;

@@ -25,80 +25,108 @@ public sealed class ParticleSystem : Component
     private Random? _random;
 
     /// <summary>Seconds of one emission cycle.</summary>
+    [field: CopyOnInstantiate]
     public float Duration { get; set; } = 5f;
 
     /// <summary>Emission starts over at the end of each cycle.</summary>
+    [field: CopyOnInstantiate]
     public bool Looping { get; set; } = true;
 
     /// <summary>Starts playing on the component's first frame.</summary>
+    [field: CopyOnInstantiate]
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Lifetime of each particle in seconds, chosen between the two values.</summary>
+    [field: CopyOnInstantiate]
     public float StartLifetimeMin { get; set; } = 2f;
 
+    [field: CopyOnInstantiate]
     public float StartLifetimeMax { get; set; } = 2f;
 
     /// <summary>Start speed in metres per second along the shape's direction, chosen between the two values.</summary>
+    [field: CopyOnInstantiate]
     public float StartSpeedMin { get; set; } = 1f;
 
+    [field: CopyOnInstantiate]
     public float StartSpeedMax { get; set; } = 1f;
 
     /// <summary>Start diameter in metres, chosen between the two values.</summary>
+    [field: CopyOnInstantiate]
     public float StartSizeMin { get; set; } = 0.5f;
 
+    [field: CopyOnInstantiate]
     public float StartSizeMax { get; set; } = 0.5f;
 
     /// <summary>A velocity every particle starts with, in simulation space (rain falling, wind).</summary>
+    [field: CopyOnInstantiate]
     public Vector3 StartVelocity { get; set; }
 
     /// <summary>Colour at birth; fades towards <see cref="EndColor"/> over the particle's life.</summary>
+    [field: CopyOnInstantiate]
     public Color StartColor { get; set; } = Color.White;
 
+    [field: CopyOnInstantiate]
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
 
     /// <summary>Size at death as a multiple of the start size.</summary>
+    [field: CopyOnInstantiate]
     public float EndSizeMultiplier { get; set; } = 1f;
 
     /// <summary>Multiple of gravity (9.81 m/s² downward) acting on every particle; negative rises.</summary>
+    [field: CopyOnInstantiate]
     public float GravityModifier { get; set; }
 
     /// <summary>A constant acceleration in simulation space (wind), metres per second squared.</summary>
+    [field: CopyOnInstantiate]
     public Vector3 Force { get; set; }
 
     /// <summary>Fraction of velocity lost per second, 0 to 1 or more.</summary>
+    [field: CopyOnInstantiate]
     public float Drag { get; set; }
 
     /// <summary>Particles per second while emitting, before the quality level's density.</summary>
+    [field: CopyOnInstantiate]
     public float EmissionRate { get; set; } = 10f;
 
     /// <summary>Particles emitted at once when a cycle starts.</summary>
+    [field: CopyOnInstantiate]
     public int BurstCount { get; set; }
 
     /// <summary>No more particles than this live at once; emission waits for room.</summary>
+    [field: CopyOnInstantiate]
     public int MaxParticles { get; set; } = 1000;
 
+    [field: CopyOnInstantiate]
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Radius in metres of the sphere or cone base.</summary>
+    [field: CopyOnInstantiate]
     public float ShapeRadius { get; set; } = 0.3f;
 
     /// <summary>Half-angle of the cone in degrees.</summary>
+    [field: CopyOnInstantiate]
     public float ShapeAngle { get; set; } = 20f;
 
     /// <summary>Size in metres of the box shape.</summary>
+    [field: CopyOnInstantiate]
     public Vector3 ShapeBoxSize { get; set; } = Vector3.One;
 
+    [field: CopyOnInstantiate]
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.World;
 
     /// <summary>Alpha-blended (smoke, rain) or additive (fire, sparks).</summary>
+    [field: CopyOnInstantiate]
     public RenderMode Blend { get; set; } = Rendering.RenderMode.Transparent;
 
+    [field: CopyOnInstantiate]
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
 
     /// <summary>Length of a stretched particle in seconds of its velocity (length = speed x scale), plus its size.</summary>
+    [field: CopyOnInstantiate]
     public float LengthScale { get; set; } = 0.05f;
 
     /// <summary>Seed of the system's random numbers, so the same scene emits the same way every run.</summary>
+    [field: CopyOnInstantiate]
     public int Seed { get; set; } = 1;
 
     public bool IsPlaying { get; private set; }

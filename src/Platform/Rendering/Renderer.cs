@@ -10,7 +10,7 @@ namespace Streetline.Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material?[] _materials = [];
+    [CopyOnInstantiate] private Material?[] _materials = [];
 
     // Which slots hold an instance made for this renderer; a copied renderer makes its own again.
     [NonSerialized]
@@ -32,11 +32,14 @@ public abstract class Renderer : Component
     internal StaticBatch? Batch;
 
     /// <summary>Kept with the renderer for quality settings that cast shadows; the current renderer draws none.</summary>
+    [field: CopyOnInstantiate]
     public bool CastShadows { get; set; } = true;
 
+    [field: CopyOnInstantiate]
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Among transparent surfaces at the same distance, higher draws later (on top).</summary>
+    [field: CopyOnInstantiate]
     public int SortingOrder { get; set; }
 
     /// <summary>True when the last frame drew this renderer (it was in view and in range).</summary>

@@ -1,3 +1,4 @@
+using Streetline.Platform.Core;
 namespace Streetline.Platform.Rendering;
 
 /// <summary>
@@ -6,8 +7,10 @@ namespace Streetline.Platform.Rendering;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
+    [field: CopyOnInstantiate]
     public Mesh? SharedMesh { get; set; }
 
+    [field: CopyOnInstantiate]
     public List<Core.Transform> Bones { get; set; } = [];
 
     public override Mesh? CurrentMesh => SharedMesh;

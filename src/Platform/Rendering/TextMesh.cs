@@ -8,8 +8,8 @@ namespace Streetline.Platform.Rendering;
 /// </summary>
 public sealed class TextMesh : Component
 {
-    private string _text = string.Empty;
-    private int _fontSize = 64;
+    [CopyOnInstantiate] private string _text = string.Empty;
+    [CopyOnInstantiate] private int _fontSize = 64;
 
     /// <summary>Grows with every change of text or size, so the renderer redraws the glyphs.</summary>
     [NonSerialized]
@@ -30,6 +30,7 @@ public sealed class TextMesh : Component
     }
 
     /// <summary>Height of one line in metres (before the object's scale).</summary>
+    [field: CopyOnInstantiate]
     public float CharacterSize { get; set; } = 0.5f;
 
     /// <summary>Pixel height the glyphs are drawn at (8 to 256): sharper when larger.</summary>
@@ -47,14 +48,18 @@ public sealed class TextMesh : Component
         }
     }
 
+    [field: CopyOnInstantiate]
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
+    [field: CopyOnInstantiate]
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Colour of the glyphs (alpha below 1 blends them).</summary>
+    [field: CopyOnInstantiate]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Distance between lines as a multiple of the line height.</summary>
+    [field: CopyOnInstantiate]
     public float LineSpacing { get; set; } = 1f;
 
     public int Version => _version;

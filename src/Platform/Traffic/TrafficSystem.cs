@@ -278,7 +278,7 @@ public sealed class TrafficSystem : Component
             var lane = graph.Lanes[i];
             var a = graph.Nodes[lane.From];
             var b = graph.Nodes[lane.To];
-            if (DistanceToSegment(centre, a, b) <= far && MathF.Max(Vector3.Distance(a, centre), Vector3.Distance(b, centre)) >= near)
+            if (graph.ClosestOnLane(i, centre).Distance <= far && MathF.Max(Vector3.Distance(a, centre), Vector3.Distance(b, centre)) >= near)
             {
                 _ringLanes.Add(i);
             }
@@ -295,7 +295,7 @@ public sealed class TrafficSystem : Component
         }
         foreach (var (c, r) in _disabled)
         {
-            if (DistanceToSegment(c, graph.Nodes[l.From], graph.Nodes[l.To]) <= r)
+            if (graph.ClosestOnLane(lane, c).Distance <= r)
             {
                 return false;
             }
@@ -512,12 +512,5 @@ public sealed class TrafficSystem : Component
         car.Along = 0f;
         car.NextLane = ChooseNext(graph, car.Lane);
         return true;
-    }
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        float t = MathUtil.ClosestOnSegment(p, a, ab);
-        return Vector3.Distance(a + ab * t, p);
     }
 }

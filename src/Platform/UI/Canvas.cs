@@ -12,12 +12,15 @@ namespace Streetline.Platform.UI;
 public sealed class Canvas : Component
 {
     /// <summary>The screen size the layout is made for, in canvas units.</summary>
+    [field: CopyOnInstantiate]
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
 
     /// <summary>0 scales with the width, 1 with the height, in between a blend (on a log scale).</summary>
+    [field: CopyOnInstantiate]
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Draw and input order among canvases; higher is on top.</summary>
+    [field: CopyOnInstantiate]
     public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>

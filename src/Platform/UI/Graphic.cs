@@ -9,12 +9,15 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    [field: CopyOnInstantiate]
     public UiColor Color { get; set; } = UiColor.White;
 
     /// <summary>True when the pointer can hit this graphic (and so it blocks clicks to the world).</summary>
+    [field: CopyOnInstantiate]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Tint set by a control (button states); multiplies <see cref="Color"/>.</summary>
+    [field: CopyOnInstantiate]
     public UiColor Tint { get; set; } = UiColor.White;
 
     /// <summary>The layout of this graphic's object, if it has one.</summary>

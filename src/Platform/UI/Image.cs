@@ -1,3 +1,4 @@
+using Streetline.Platform.Core;
 namespace Streetline.Platform.UI;
 
 /// <summary>
@@ -6,14 +7,18 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    private float _fillAmount = 1f;
+    [CopyOnInstantiate] private float _fillAmount = 1f;
 
+    [field: CopyOnInstantiate]
     public UiTexture? Texture { get; set; }
 
+    [field: CopyOnInstantiate]
     public ImageType Type { get; set; }
 
+    [field: CopyOnInstantiate]
     public FillMethod FillMethod { get; set; }
 
+    [field: CopyOnInstantiate]
     public bool FillFromEnd { get; set; }
 
     /// <summary>0 to 1; values outside are clamped and anything not finite reads 0.</summary>
@@ -24,14 +29,18 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Corner radius in canvas units; 0 for square corners.</summary>
+    [field: CopyOnInstantiate]
     public float CornerRadius { get; set; }
 
     /// <summary>Outline width in canvas units; 0 draws none.</summary>
+    [field: CopyOnInstantiate]
     public float OutlineWidth { get; set; }
 
+    [field: CopyOnInstantiate]
     public UiColor OutlineColor { get; set; } = UiColor.Black;
 
     /// <summary>Keeps the texture's proportions, centred in the rectangle.</summary>
+    [field: CopyOnInstantiate]
     public bool PreserveAspect { get; set; }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Streetline.Platform.Core;
 using Streetline.Platform.Input;
 
 namespace Streetline.Platform.UI;
@@ -10,22 +11,27 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
-    private string _text = string.Empty;
+    [CopyOnInstantiate] private string _text = string.Empty;
     private string _textAtFocus = string.Empty;
     private float _focusTime;
 
     /// <summary>The label that shows the text.</summary>
+    [field: CopyOnInstantiate]
     public TextLabel? TextComponent { get; set; }
 
     /// <summary>Shown while the text is empty and the field is not being edited.</summary>
+    [field: CopyOnInstantiate]
     public Graphic? Placeholder { get; set; }
 
     /// <summary>Most characters the field takes; 0 for no limit.</summary>
+    [field: CopyOnInstantiate]
     public int CharacterLimit { get; set; }
 
+    [field: CopyOnInstantiate]
     public UiEvent<string> OnValueChanged { get; private set; } = new();
 
     /// <summary>Told the text when an edit ends (Enter, Escape or a click elsewhere).</summary>
+    [field: CopyOnInstantiate]
     public UiEvent<string> OnEndEdit { get; private set; } = new();
 
     [field: NonSerialized]

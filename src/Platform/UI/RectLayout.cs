@@ -15,14 +15,19 @@ public sealed class RectLayout : Component
     private Vector2 _mapScale = Vector2.One;
     private Vector2 _mapOffset;
 
+    [field: CopyOnInstantiate]
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    [field: CopyOnInstantiate]
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    [field: CopyOnInstantiate]
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    [field: CopyOnInstantiate]
     public Vector2 AnchoredPosition { get; set; }
 
+    [field: CopyOnInstantiate]
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The rectangle in the parent's frame from the last layout, before this element's own scale.</summary>

@@ -10,16 +10,21 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    [field: CopyOnInstantiate]
     public RectLayout? Content { get; set; }
 
+    [field: CopyOnInstantiate]
     public bool Vertical { get; set; } = true;
 
+    [field: CopyOnInstantiate]
     public bool Horizontal { get; set; }
 
     /// <summary>Canvas units moved per notch of the scroll wheel.</summary>
+    [field: CopyOnInstantiate]
     public float ScrollSensitivity { get; set; } = 80f;
 
     /// <summary>Clips drawing and pointer hits of the content to this element's rectangle.</summary>
+    [field: CopyOnInstantiate]
     public bool ClipContent { get; set; } = true;
 
     [field: NonSerialized]

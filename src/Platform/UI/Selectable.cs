@@ -8,9 +8,10 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    private bool _interactable = true;
+    [CopyOnInstantiate] private bool _interactable = true;
 
     /// <summary>The graphic tinted by state; defaults to a graphic on the same object.</summary>
+    [field: CopyOnInstantiate]
     public Graphic? TargetGraphic { get; set; }
 
     public bool Interactable
@@ -23,12 +24,16 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    [field: CopyOnInstantiate]
     public UiColor NormalTint { get; set; } = UiColor.White;
 
+    [field: CopyOnInstantiate]
     public UiColor HighlightedTint { get; set; } = new(1.12f, 1.12f, 1.12f);
 
+    [field: CopyOnInstantiate]
     public UiColor PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
 
+    [field: CopyOnInstantiate]
     public UiColor DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     [field: NonSerialized]

@@ -10,15 +10,19 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class StackLayout : Component
 {
+    [field: CopyOnInstantiate]
     public bool Vertical { get; set; } = true;
 
     /// <summary>Space between children, canvas units.</summary>
+    [field: CopyOnInstantiate]
     public float Spacing { get; set; } = 12f;
 
     /// <summary>Space before the first and after the last child, and along both sides.</summary>
+    [field: CopyOnInstantiate]
     public float Padding { get; set; } = 12f;
 
     /// <summary>True sets this element's size along the stack to what its children need.</summary>
+    [field: CopyOnInstantiate]
     public bool FitContent { get; set; } = true;
 
     internal void Arrange()

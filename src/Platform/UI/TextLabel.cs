@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Platform.Core;
 
 namespace Streetline.Platform.UI;
 
@@ -9,8 +10,8 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private string _text = string.Empty;
-    private bool _richText = true;
+    [CopyOnInstantiate] private string _text = string.Empty;
+    [CopyOnInstantiate] private bool _richText = true;
     private IReadOnlyList<TextRun>? _runs;
 
     public TextLabel()
@@ -33,8 +34,10 @@ public sealed class TextLabel : Graphic
     }
 
     /// <summary>Height of a line in canvas units.</summary>
+    [field: CopyOnInstantiate]
     public float FontSize { get; set; } = 36f;
 
+    [field: CopyOnInstantiate]
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
     public bool RichText
@@ -47,17 +50,22 @@ public sealed class TextLabel : Graphic
         }
     }
 
+    [field: CopyOnInstantiate]
     public bool Bold { get; set; }
 
+    [field: CopyOnInstantiate]
     public bool Wrap { get; set; } = true;
 
     /// <summary>Line advance as a multiple of the font size.</summary>
+    [field: CopyOnInstantiate]
     public float LineSpacing { get; set; } = 1.15f;
 
     /// <summary>A drop shadow under the text for readability over the 3D view; clear for none.</summary>
+    [field: CopyOnInstantiate]
     public UiColor ShadowColor { get; set; } = UiColor.Clear;
 
     /// <summary>Shadow offset in canvas units (x right, y up).</summary>
+    [field: CopyOnInstantiate]
     public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
     /// <summary>Set by an input field while it shows a blinking caret after the text.</summary>

@@ -1,3 +1,5 @@
+using Streetline.Platform.Core;
+
 namespace Streetline.Platform.UI;
 
 /// <summary>
@@ -6,14 +8,17 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
-    private bool _isOn;
+    [CopyOnInstantiate] private bool _isOn;
 
     /// <summary>Shown while on (its component is enabled), hidden while off.</summary>
+    [field: CopyOnInstantiate]
     public Graphic? Checkmark { get; set; }
 
     /// <summary>Toggles sharing a group name under one parent: turning one on turns the others off.</summary>
+    [field: CopyOnInstantiate]
     public string? Group { get; set; }
 
+    [field: CopyOnInstantiate]
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn

@@ -8,7 +8,7 @@ namespace Streetline.Platform.UI;
 /// </summary>
 public sealed class TransparencyGroup : Component
 {
-    private float _alpha = 1f;
+    [CopyOnInstantiate] private float _alpha = 1f;
 
     /// <summary>0 (invisible) to 1 (as drawn).</summary>
     public float Alpha
@@ -18,11 +18,14 @@ public sealed class TransparencyGroup : Component
     }
 
     /// <summary>False disables every control below.</summary>
+    [field: CopyOnInstantiate]
     public bool Interactable { get; set; } = true;
 
     /// <summary>False lets the pointer pass through everything below (it hits what is behind).</summary>
+    [field: CopyOnInstantiate]
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>True starts a fresh chain: groups above do not affect this branch.</summary>
+    [field: CopyOnInstantiate]
     public bool IgnoreParentGroups { get; set; }
 }

@@ -66,12 +66,15 @@ public sealed class AiDriver : Component
     public bool RaceStarted { get; private set; }
 
     /// <summary>Waypoints passed since the start, over all laps.</summary>
+    [field: NonSerialized]
     public int PassedWaypoints { get; set; }
 
     /// <summary>Index of the waypoint being driven to.</summary>
+    [field: NonSerialized]
     public int CurrentWaypointIndex { get; set; }
 
     /// <summary>Laps completed.</summary>
+    [field: NonSerialized]
     public int Lap { get; set; }
 
     /// <summary>Straight-line distance to the current waypoint.</summary>
@@ -175,7 +178,7 @@ public sealed class AiDriver : Component
         int next = CurrentWaypointIndex;
         var a = route.Position(next - 1);
         var b = route.Position(next);
-        var point = ClosestOnSegment(a, b, position);
+        var point = a + (b - a) * MathUtil.ClosestOnSegment(position, a, b - a);
         for (int guard = 0; guard < route.Count; guard++)
         {
             float leg = Vector3.Distance(point, b);
@@ -328,12 +331,5 @@ public sealed class AiDriver : Component
         var toWaypoint = route.Position(nearest) - Transform.Position;
         // A waypoint behind the car (or under it) is already passed.
         return Vector3.Dot(toWaypoint, Transform.Forward) < 2f ? route.Next(nearest) : nearest;
-    }
-
-    private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
-    {
-        var ab = b - a;
-        float t = MathUtil.ClosestOnSegment(p, a, ab);
-        return a + ab * t;
     }
 }

@@ -16,7 +16,7 @@ namespace Streetline.Platform.Vehicles;
 /// </summary>
 public sealed class ChaseCamera : Component
 {
-    private ChaseCameraMode _mode = ChaseCameraMode.ThirdPerson;
+    [CopyOnInstantiate] private ChaseCameraMode _mode = ChaseCameraMode.ThirdPerson;
 
     /// <summary>The car followed; null follows the active player vehicle.</summary>
     public VehicleController? Target;

@@ -210,6 +210,7 @@ public sealed partial class VehicleController : Component
     public float TotalTraveled { get; private set; }
 
     /// <summary>The repair request: set it to have the car restore its own state at the next step.</summary>
+    [field: NonSerialized]
     public bool RepairRequested { get; set; }
 
     /// <summary>Angle between heading and motion over the ground, degrees (0 driving straight).</summary>

@@ -21,9 +21,11 @@ public static class MusicSetup
     /// <summary>
     /// Adds a music controller to <paramref name="scene"/> with every effect and the three music tracks from
     /// <paramref name="library"/> (the shared library when null). Returns the live controller: the new one, or the
-    /// one an earlier scene made when this copy removed itself.
+    /// one an earlier scene made when this copy removed itself. Tracks named in <paramref name="laterMusic"/> that
+    /// are not synthesised yet start without a clip; a later call fills them in (the garage plays its own track
+    /// while the city's are still being made).
     /// </summary>
-    public static MusicController Add(Scene scene, SoundLibrary? library = null)
+    public static MusicController Add(Scene scene, SoundLibrary? library = null, IReadOnlyCollection<string>? laterMusic = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         library ??= SoundLibrary.Shared;
@@ -31,10 +33,13 @@ public static class MusicSetup
         if (live is { IsDestroyed: false } && ReferenceEquals(live.SceneObject.Engine, scene.Engine))
         {
             // The run's controller already plays; a copy would only remove itself again.
+            FillMissingClips(live, library);
             return live;
         }
+        laterMusic ??= [];
+        bool Deferred(string name) => laterMusic.Contains(name) && !library.IsBuilt(name);
         // Every clip at once, spread over the cores, rather than one by one below.
-        library.Build([.. SoundNames.Effects, .. SoundNames.Music]);
+        library.Build([.. SoundNames.Effects, .. SoundNames.Music.Where(n => !Deferred(n))]);
 
         var root = scene.CreateObject(ObjectName);
         var holder = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -45,7 +50,7 @@ public static class MusicSetup
         var tracks = new List<SceneObject>(SoundNames.Music.Count);
         foreach (var name in SoundNames.Music)
         {
-            tracks.Add(Sound(scene, root, name, library.Get(name), loop: true, 0f));
+            tracks.Add(Sound(scene, root, name, Deferred(name) ? null : library.Get(name), loop: true, 0f));
         }
 
         var controller = root.AddComponent<MusicController>();
@@ -78,7 +83,21 @@ public static class MusicSetup
         return MusicController.Instance ?? controller;
     }
 
-    private static SceneObject Sound(Scene scene, SceneObject root, string name, AudioClip clip, bool loop, float volume)
+    /// <summary>Gives every music track that started without a clip its clip, synthesising it now if need be.</summary>
+    public static void FillMissingClips(MusicController controller, SoundLibrary? library = null)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        library ??= SoundLibrary.Shared;
+        for (int i = 0; i < controller._backGroundMusic.Count && i < SoundNames.Music.Count; i++)
+        {
+            if (controller._backGroundMusic[i].GetComponent<AudioSource>() is { Clip: null } source)
+            {
+                source.Clip = library.Get(SoundNames.Music[i]);
+            }
+        }
+    }
+
+    private static SceneObject Sound(Scene scene, SceneObject root, string name, AudioClip? clip, bool loop, float volume)
     {
         var obj = scene.CreateObject(name, root.Transform);
         var source = obj.AddComponent<AudioSource>();

@@ -4,6 +4,7 @@ using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Viewer;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Drive;
+using Streetline.Scenes.Garage;
 using Streetline.Scenes.Loader;
 using Streetline.Scenes.Uidemo;
 
@@ -28,8 +29,8 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes, SceneOptions? options = null)
     {
         options ??= new SceneOptions();
-        scenes.Register(Loader, "Loader", PlainLoader.Builder);
-        scenes.Register(Garage, "Garage", new DelegateSceneBuilder(scene => scene.CreateObject("Garage")));
+        scenes.Register(Loader, "Loader", LoaderScene.Builder);
+        scenes.Register(Garage, "Garage", GarageScene.Builder);
         scenes.Register(City, CityScene.Name, CityScene.BuilderFor(options.Autopilot));
         scenes.Register(CityNight, CityWith(CityWeather.Night, options));
         scenes.Register(CityRain, CityWith(CityWeather.Rain, options));

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Navigation;
+using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
+using Streetline.Track.Layout;
 
 namespace Streetline.Scenes.City;
 
@@ -194,50 +194,38 @@ public sealed class CityLayout
     /// The city's roads as a track file: a junction at every crossing and where the avenues meet the ring, and a
     /// track for every road between two junctions.
     /// </summary>
-    public static string TrackFileJson()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("{\"format\":1,\"name\":\"City streets\",\"junctions\":[");
-        sb.Append(string.Join(",", Junctions().Select(j =>
-            string.Create(inv, $"{{\"name\":\"{j.Name}\",\"position\":[{j.Position.X},0,{j.Position.Z}],\"connectors\":[")
-            + string.Join(",", j.Connectors.Select(c => string.Create(inv,
-                $"{{\"name\":\"{c.Name}\",\"position\":[{c.Position.X},0,{c.Position.Z}],\"rotation\":[0,{c.Yaw},0],\"meshTemplate\":\"{c.Template}\"}}")))
-            + "]}")));
-        sb.Append("],\"tracks\":[");
-        sb.Append(string.Join(",", Roads.Select(TrackJson)));
-        sb.Append("]}");
-        return sb.ToString();
+    public static TrackFileModel StreetsFile() => new(
+        "City streets",
+        [.. Junctions().Select(j => new TrackFileJunction(j.Name, new Vector3(j.Position.X, 0f, j.Position.Z), Vector3.Zero,
+            [.. j.Connectors.Select(c => new TrackFileConnector(c.Name, new Vector3(c.Position.X, 0f, c.Position.Z), new Vector3(0f, c.Yaw, 0f), c.Template))]))],
+        [.. Roads.Select(Track)]);
 
-        string TrackJson(CityRoad road)
+    private static TrackFileTrack Track(CityRoad road)
+    {
+        var curves = road.Pieces
+            .Select(p => new TrackFileCurve(p.Name, RacetrackCurveType.Arc)
+            {
+                Length = p.Length,
+                Angles = new Vector3(p.Pitch, p.Turn, p.Bank),
+                IsJump = p.IsJump ? true : null,
+                Template = p.Template,
+            })
+            .ToList();
+        if (road.End is { } end)
         {
-            var t = new StringBuilder();
-            t.Append(inv, $"{{\"name\":\"{road.Name}\",");
-            if (road.StartConnector is null)
-            {
-                t.Append(inv, $"\"position\":[{road.Start.X},{road.Start.Y},{road.Start.Z}],\"rotation\":[0,{road.StartYaw},0],");
-            }
-            t.Append("\"settings\":{\"segmentLength\":").Append(SegmentLength.ToString(inv)).Append(",\"removeInternalFaces\":true,\"autoUpdate\":false}");
-            if (road.StartConnector is { } start)
-            {
-                t.Append(inv, $",\"startConnector\":\"{start}\"");
-            }
-            if (road.EndConnector is { } end)
-            {
-                t.Append(inv, $",\"endConnector\":\"{end}\"");
-            }
-            t.Append(",\"curves\":[");
-            t.Append(string.Join(",", road.Pieces.Select(p => string.Create(inv,
-                $"{{\"name\":\"{p.Name}\",\"type\":\"Arc\",\"length\":{p.Length},\"angles\":[{p.Pitch},{p.Turn},{p.Bank}]")
-                + (p.IsJump ? ",\"isJump\":true" : "")
-                + (p.Template is { } name ? $",\"template\":\"{name}\"" : "") + "}")));
-            if (road.End is { } e)
-            {
-                t.Append(inv, $",{{\"name\":\"Join\",\"type\":\"Bezier\",\"endPosition\":[{e.X},{e.Y},{e.Z}]}}");
-            }
-            t.Append("]}");
-            return t.ToString();
+            curves.Add(new TrackFileCurve("Join", RacetrackCurveType.Bezier) { EndPosition = end });
         }
+        return new TrackFileTrack(road.Name, curves)
+        {
+            // A track that starts at a connector takes its start from it.
+            Position = road.StartConnector is null ? road.Start : Vector3.Zero,
+            Rotation = road.StartConnector is null ? new Vector3(0f, road.StartYaw, 0f) : Vector3.Zero,
+            StartConnector = road.StartConnector,
+            EndConnector = road.EndConnector,
+            SegmentLength = SegmentLength,
+            RemoveInternalFaces = true,
+            AutoUpdate = false,
+        };
     }
 
     private readonly record struct Connector(string Name, Vector3 Position, float Yaw, string Template);

@@ -25,26 +25,45 @@ public static class CityRoads
     /// <summary>Loads and builds the roads; returns the materials they are drawn with (the lamps' light among them).</summary>
     public static TrackMaterials Build(Scene scene)
     {
+        var materials = new TrackMaterials[1];
+        foreach (var _ in BuildSteps(scene, materials))
+        {
+        }
+        return materials[0];
+    }
+
+    /// <summary>
+    /// Builds the roads a track at a time, yielding the share done (0 to 1) after each; the materials they are
+    /// drawn with go into <paramref name="materials"/>[0].
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Scene scene, TrackMaterials[] materials)
+    {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(materials);
         var engine = scene.Engine;
         var templates = TrackTemplateLibrary.Create(engine, scene);
         scene.CreateObject("Track meshes").AddComponent<RacetrackMeshManager>();
-        var result = TrackFile.Parse(CityLayout.TrackFileJson(), engine, templates.Templates, scene);
+        var result = TrackFile.Build(CityLayout.StreetsFile(), engine, templates.Templates, scene);
         if (!result.Succeeded)
         {
             throw new InvalidOperationException($"The city's streets do not load: {result.Error}");
         }
         var content = result.File!;
         JunctionPiece.AddTo(content, templates);
+        yield return 0.1f;
+        int built = 0;
         foreach (var track in content.Tracks)
         {
             RacetrackBuilder.Build(track, generateSecondaryUVs: false);
+            built++;
+            yield return 0.1f + 0.7f * built / content.Tracks.Count;
         }
         RacetrackColliders.Attach(content.Root, RoadLayer);
         content.Root.IsStatic = true;
         content.Root.AddComponent<AutoBatch>().CellSize = 130f;
         BuildCanal(scene);
-        return templates.Materials;
+        materials[0] = templates.Materials;
+        yield return 1f;
     }
 
     // Water a little below the streets, between concrete edges, from the outer streets' pavements out past the ring.

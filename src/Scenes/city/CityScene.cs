@@ -14,6 +14,7 @@ using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Props;
 using Streetline.Scenes.Drive;
+using Streetline.Scenes.Garage;
 using Streetline.Scenes.Models;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
@@ -34,11 +35,27 @@ public static class CityScene
 
     public static ISceneBuilder Builder => BuilderFor(autopilot: false);
 
-    /// <summary>Builds the city; with <paramref name="autopilot"/> a computer driver drives the player's car.</summary>
-    public static ISceneBuilder BuilderFor(bool autopilot) => new DelegateSceneBuilder(scene => Build(scene, autopilot));
+    /// <summary>
+    /// The city built a step a frame behind the loader's bar; with <paramref name="autopilot"/> a computer driver
+    /// drives the player's car.
+    /// </summary>
+    public static ISceneBuilder BuilderFor(bool autopilot) => new StepSceneBuilder(scene => BuildSteps(scene, autopilot));
 
+    /// <summary>Builds the whole city at once.</summary>
     public static void Build(Scene scene, bool autopilot = false)
     {
+        foreach (var _ in BuildSteps(scene, autopilot))
+        {
+        }
+    }
+
+    /// <summary>
+    /// Builds the city in steps, yielding its progress (0 to 1) after each; the sounds are synthesised on worker
+    /// threads meanwhile and joined before the scene needs them.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Scene scene, bool autopilot = false)
+    {
+        var sounds = CitySounds.Prepare();
         var engine = scene.Engine;
         var layout = new CityLayout();
         engine.Navigation.Graph = layout.Graph;
@@ -47,20 +64,33 @@ public static class CityScene
         env.FogEnd = 700f;
 
         var sun = SceneBasics.AddSun(scene, 42f, 35f);
-        SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
+        var mainCamera = SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject;
+        mainCamera.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
-        var roads = CityRoads.Build(scene);
-        BuildBlocks(scene, library, [CityCarPark.Area]);
-        CityPlacesBuilder.Build(scene, layout.Graph, library);
+        yield return 0.02f;
+        var roadMaterials = new TrackMaterials[1];
+        foreach (float done in CityRoads.BuildSteps(scene, roadMaterials))
+        {
+            yield return 0.02f + 0.25f * done;
+        }
+        var roads = roadMaterials[0];
+        foreach (float done in BuildBlocks(scene, library, [CityCarPark.Area]))
+        {
+            yield return 0.27f + 0.4f * done;
+        }
+        var places = CityPlacesBuilder.Build(scene, layout.Graph, library);
+        yield return 0.7f;
 
         var playerCars = scene.CreateObject("Player Cars");
         var players = library.CreatePlayerTemplates(scene, playerCars.Transform);
         foreach (var car in players)
         {
             CityCars.Fit(car);
+            PlayerCarFit.Fit(car);
         }
         library.AddWheelCatalog(scene.CreateObject("Wheel Catalog"));
+        yield return 0.75f;
 
         var poolObject = scene.CreateObject("Traffic Pool");
         var pool = poolObject.AddComponent<TrafficVehiclePool>();
@@ -88,12 +118,19 @@ public static class CityScene
         starter.Autopilot = autopilot;
 
         var opponents = CityOpponents.Create(scene, library);
+        opponents.ForEach(car => PlayerCarFit.FitOpponentPlates(car));
         DriverSeat.Fit(players, library);
+        yield return 0.8f;
+        while (!sounds.Wait(10))
+        {
+            yield return 0.8f;
+        }
         CitySounds.Add(scene, players, opponents, pool.Templates);
         CityCarEffects.Add(scene, [.. players, .. opponents], pool.Templates);
-        CityControls.Add(scene);
+        yield return 0.85f;
+        var controls = CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
-        scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
+        var canvasHandler = scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
 
         // Last, so that it wakes after the traffic and the templates it uses.
         var observer = scene.CreateObject("Game Observer").AddComponent<GameObserver>();
@@ -102,12 +139,21 @@ public static class CityScene
         observer.PlayerSpawnPoint = spawn.Transform;
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
+        CityRacesScene.Add(scene, layout.Graph, places, canvasHandler, observer, players);
+        var intro = CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: autopilot);
+        // An auto-started race fades in and starts the stored level's race at once.
+        intro.StartRace = isRestart => GameObserver.Instance?.StartRaceManagerNow(isRestart);
+        intro.Fade = isStart => CanvasHandler.Instance?.TransitionManager(isStart, false);
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
+        yield return 1f;
     }
 
-    /// <summary>The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas.</summary>
-    private static void BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
+    /// <summary>
+    /// The blocks' buildings and trees, none of them within the <paramref name="keepClear"/> areas; yields the share
+    /// done after each row of blocks.
+    /// </summary>
+    private static IEnumerable<float> BuildBlocks(Scene scene, ModelLibrary library, IReadOnlyList<CityArea> keepClear)
     {
         bool Clear(Vector3 position, float radius) => !keepClear.Any(area => area.Touches(position, radius));
         bool Free(CityArea footprint) => !keepClear.Any(area => area.Overlaps(footprint));
@@ -192,6 +238,7 @@ public static class CityScene
                     }
                 }
             }
+            yield return (i + 1f) / n;
         }
         world.AddComponent<AutoBatch>().CellSize = 80f;
     }

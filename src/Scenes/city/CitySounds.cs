@@ -23,6 +23,16 @@ public static class CitySounds
     public const float RacerAudibleDistance = 250f;
 
     /// <summary>
+    /// Starts synthesising, on worker threads, every clip <see cref="Add"/> will need, so that a stepped build can
+    /// go on with the streets meanwhile. Clips already made return at once.
+    /// </summary>
+    public static Task Prepare(SoundLibrary? library = null)
+    {
+        library ??= SoundLibrary.Shared;
+        return Task.Run(() => library.Build([.. SoundNames.Loops, .. SoundNames.WorldEffects, .. SoundNames.Effects, .. SoundNames.Music]));
+    }
+
+    /// <summary>
     /// Adds the music controller, the listener and the button sounds to <paramref name="scene"/>, and engine and tyre
     /// sounds to the car templates: <paramref name="players"/> loud and with the starter, <paramref name="opponents"/>
     /// as loud but without it, <paramref name="traffic"/> quieter and only near the listener.

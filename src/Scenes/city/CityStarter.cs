@@ -4,8 +4,9 @@ using Streetline.Platform.Vehicles;
 namespace Streetline.Scenes.City;
 
 /// <summary>
-/// On the city's first frame, in place of the intro that comes later: starts the player's engine and, on
-/// autopilot, hands the car to a <see cref="CityAutopilot"/> that drives it from trip to trip through the city.
+/// On the city's first frame, on autopilot, hands the player's car to a <see cref="CityAutopilot"/> that drives it
+/// from trip to trip through the city. The engine starts when the intro ends (<c>StartGameCinema</c>), which the
+/// autopilot skips.
 /// </summary>
 public sealed class CityStarter : Component
 {
@@ -21,7 +22,6 @@ public sealed class CityStarter : Component
         {
             return;
         }
-        car.StartEngine();
         if (Autopilot)
         {
             var autopilot = car.SceneObject.AddComponent<CityAutopilot>();

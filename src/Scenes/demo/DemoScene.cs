@@ -283,24 +283,7 @@ public static class DemoScene
         text.Color = new Color(1f, 0.35f, 0.25f);
     }
 
-    private static (Mesh Body, Mesh Wheel) CarMeshes()
-    {
-        var body = new MeshBuilder();
-        body.SubMesh = 0;
-        body.AddBox(new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.6f, 4.3f));
-        body.AddBox(new Vector3(0, 1.1f, -0.25f), new Vector3(1.5f, 0.12f, 2.0f));
-        body.SubMesh = 1;
-        body.AddBox(new Vector3(0, 1.28f, -0.3f), new Vector3(1.46f, 0.36f, 1.9f), topSubMesh: 0, bottomSubMesh: -1);
-        body.SubMesh = 2;
-        body.AddBox(new Vector3(-0.6f, 0.72f, 2.16f), new Vector3(0.34f, 0.14f, 0.04f));
-        body.AddBox(new Vector3(0.6f, 0.72f, 2.16f), new Vector3(0.34f, 0.14f, 0.04f));
-        body.SubMesh = 3;
-        body.AddBox(new Vector3(-0.65f, 0.75f, -2.16f), new Vector3(0.3f, 0.12f, 0.04f));
-        body.AddBox(new Vector3(0.65f, 0.75f, -2.16f), new Vector3(0.3f, 0.12f, 0.04f));
-        var wheel = new MeshBuilder();
-        wheel.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.34f, 0.26f, 12);
-        return (body.ToMesh("Car body"), wheel.ToMesh("Wheel"));
-    }
+    private static (Mesh Body, Mesh Wheel) CarMeshes() => (BoxCar.Body(BoxCar.Parked), BoxCar.Wheel(marked: false));
 
     private static SceneObject CreateCar(Scene scene, DemoMaterials m, Mesh body, Mesh wheel, Material paint, Vector3 position, float yaw)
     {

@@ -52,16 +52,18 @@ internal static class CurveReader
             return null;
         }
         string? name = f.String(key);
-        if (name is null)
-        {
-            return null;
-        }
+        return name is null ? null : Named(name, f.Child(key), templates);
+    }
+
+    /// <summary>The template called <paramref name="name"/>; an unknown name is a fault at <paramref name="path"/> that lists the known ones.</summary>
+    public static RacetrackMeshTemplate Named(string name, string path, IReadOnlyDictionary<string, RacetrackMeshTemplate> templates)
+    {
         if (templates.TryGetValue(name, out var template))
         {
             return template;
         }
         string known = templates.Count == 0 ? "none" : string.Join(", ", templates.Keys.Order(StringComparer.Ordinal));
-        throw TrackFileException.At(f.Child(key), $"unknown template \"{name}\" (known: {known})");
+        throw TrackFileException.At(path, $"unknown template \"{name}\" (known: {known})");
     }
 
     public static RacetrackWidening Widening(JsonFields f, string key, RacetrackWidening fallback)

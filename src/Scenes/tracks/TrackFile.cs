@@ -12,7 +12,7 @@ namespace Streetline.Scenes.Tracks;
 /// connectors, and an optional list of edits. Every field is read explicitly and checked; the first fault is
 /// reported with its JSON path and nothing is left in the scene. Nothing in a file names a type or a file.
 /// </summary>
-public static class TrackFile
+public static partial class TrackFile
 {
     /// <summary>The only format number this reader understands.</summary>
     public const int FormatVersion = 1;
@@ -81,37 +81,80 @@ public static class TrackFile
             return TrackLoadResult.Failed(new TrackFileError("$", $"not valid JSON ({where})"));
         }
 
-        SceneObject? root = null;
         using (document)
         {
-            try
+            // Read inside the builder, so that a document that is no object is reported like any other fault.
+            JsonFields? top = null;
+            return BuildUnderRoot(engine, scene, () =>
             {
-                var top = new JsonFields(document.RootElement, "$", TopFields);
+                top = new JsonFields(document.RootElement, "$", TopFields);
                 int format = top.Int(top.Require("format"), 0, 1, int.MaxValue);
                 if (format != FormatVersion)
                 {
                     throw TrackFileException.At(top.Child("format"), $"format {format} is not known; this reader knows format {FormatVersion}");
                 }
-                string name = top.String("name") ?? "Track file";
-                root = (scene ?? engine.ActiveScene).CreateObject(name);
-                // Inactive until complete, so no component wakes on half a track.
-                root.SetActive(false);
-                var reader = new Reader(engine, templates);
-                var junctions = reader.ReadJunctions(top, root);
-                var tracks = reader.ReadTracks(top, root);
-                var edits = reader.ReadEdits(top, tracks);
-                root.SetActive(true);
-                return TrackLoadResult.Loaded(new LoadedTrackFile(name, root, tracks, junctions, edits));
-            }
-            catch (TrackFileException e)
+                return top.String("name") ?? "Track file";
+            }, (name, root) =>
             {
-                if (root is not null)
-                {
-                    engine.DestroyImmediate(root);
-                }
-                return TrackLoadResult.Failed(e.Error);
+                var reader = new Reader(engine, templates);
+                var junctions = reader.ReadJunctions(top!, root);
+                var tracks = reader.ReadTracks(top!, root);
+                var edits = reader.ReadEdits(top!, tracks);
+                return new LoadedTrackFile(name, root, tracks, junctions, edits);
+            });
+        }
+    }
+
+    /// <summary>
+    /// Makes the file's root object in <paramref name="scene"/> (default: the engine's active scene), fills it and
+    /// wakes it once complete, so each track computes its runtime records from its whole chain of curves. On a
+    /// fault nothing stays in the scene.
+    /// </summary>
+    private static TrackLoadResult BuildUnderRoot(Engine engine, Scene? scene, Func<string> readName, Func<string, SceneObject, LoadedTrackFile> fill)
+    {
+        SceneObject? root = null;
+        try
+        {
+            string name = readName();
+            root = (scene ?? engine.ActiveScene).CreateObject(name);
+            // Inactive until complete, so no component wakes on half a track.
+            root.SetActive(false);
+            var file = fill(name, root);
+            root.SetActive(true);
+            return TrackLoadResult.Loaded(file);
+        }
+        catch (TrackFileException e)
+        {
+            if (root is not null)
+            {
+                engine.DestroyImmediate(root);
+            }
+            return TrackLoadResult.Failed(e.Error);
+        }
+    }
+
+    /// <summary>
+    /// Adds the track component to <paramref name="node"/> once its curves are in place, with the settings read
+    /// before, and connects it: the connectors decide where the track starts and ends.
+    /// </summary>
+    private static Racetrack AttachTrack(SceneObject node, Racetrack settings, RacetrackConnector? start, RacetrackConnector? end, string curvesPath, string endPath)
+    {
+        var track = node.AddComponent<Racetrack>();
+        TrackSettingsReader.Copy(settings, track);
+        Reader.CheckSize(track, curvesPath);
+        track.StartConnector = start;
+        track.EndConnector = end;
+        if (end is not null)
+        {
+            var curves = track.Curves;
+            if (curves.Count == 0 || curves[^1].Type != RacetrackCurveType.Bezier)
+            {
+                throw TrackFileException.At(endPath, "only a track whose last curve is a Bezier can end at a connector");
             }
         }
+        track.ConnectRacetrack();
+        track.CurvesModified();
+        return track;
     }
 
     private sealed class Reader(Engine engine, IReadOnlyDictionary<string, RacetrackMeshTemplate> templates)
@@ -197,23 +240,7 @@ public static class TrackFile
                 {
                     throw TrackFileException.At(f.Child("curves"), "a track needs at least one curve");
                 }
-                var track = node.AddComponent<Racetrack>();
-                TrackSettingsReader.Copy(settings, track);
-                CheckSize(track, f.Child("curves"));
-                track.StartConnector = Connector(f, "startConnector");
-                track.EndConnector = Connector(f, "endConnector");
-                if (track.EndConnector is not null)
-                {
-                    var curves = track.Curves;
-                    if (curves.Count == 0 || curves[^1].Type != RacetrackCurveType.Bezier)
-                    {
-                        throw TrackFileException.At(f.Child("endConnector"), "only a track whose last curve is a Bezier can end at a connector");
-                    }
-                }
-                // The connectors decide where the track starts and ends.
-                track.ConnectRacetrack();
-                track.CurvesModified();
-                tracks.Add(track);
+                tracks.Add(AttachTrack(node, settings, Connector(f, "startConnector"), Connector(f, "endConnector"), f.Child("curves"), f.Child("endConnector")));
             }
             if (tracks.Count == 0)
             {
@@ -273,7 +300,7 @@ public static class TrackFile
 
         // An upper bound of the path's segment count, from arc lengths and the control polygons of Bezier curves,
         // without sampling anything.
-        private static void CheckSize(Racetrack track, string path)
+        public static void CheckSize(Racetrack track, string path)
         {
             float s = track.SegmentLength;
             double travelled = 0;

@@ -15,20 +15,28 @@ public sealed class UiDemoController : Component
     private int _noticeIndex;
     private int _clicks;
 
+    [field: CopyOnInstantiate]
     public TextLabel? Notice { get; set; }
 
+    [field: CopyOnInstantiate]
     public Image? FillBar { get; set; }
 
+    [field: CopyOnInstantiate]
     public Image? SpeedBar { get; set; }
 
+    [field: CopyOnInstantiate]
     public Button? StartButton { get; set; }
 
+    [field: CopyOnInstantiate]
     public Toggle? SoundToggle { get; set; }
 
+    [field: CopyOnInstantiate]
     public InputField? NameField { get; set; }
 
+    [field: CopyOnInstantiate]
     public TextLabel? Status { get; set; }
 
+    [field: CopyOnInstantiate]
     public ScrollList? Levels { get; set; }
 
     protected override void Start()

@@ -75,9 +75,11 @@ public partial class Racetrack : Component, IHasEditorSettings
     public static Racetrack? Instance { get; private set; }
 
     /// <summary>Set by editing tools when the built meshes no longer match the curves.</summary>
+    [field: CopyOnInstantiate]
     public bool IsUpdateRequired { get; set; }
 
     /// <summary>The summary of the last incremental mesh update.</summary>
+    [field: NonSerialized]
     public string LastUpdateMsg { get; set; } = string.Empty;
 
     /// <summary>

@@ -30,6 +30,58 @@ public class InstantiateTests
         protected override void Awake() => AwakeCount++;
     }
 
+    /// <summary>Configuration held in non-public places beside runtime state of the same shapes.</summary>
+    public sealed class Mixed : Component
+    {
+        [CopyOnInstantiate] private float _tuned;
+        private float _state;
+
+        public event Action? Hit;
+
+        [field: CopyOnInstantiate]
+        public string Mode { get; set; } = "";
+
+        public int Hits { get; private set; }
+
+        public float Tuned => _tuned;
+
+        public float State => _state;
+
+        public void Tune(float value) => _tuned = value;
+
+        public void Drive(float value) => _state = value;
+
+        public void Raise()
+        {
+            Hits++;
+            Hit?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_copy_takes_the_opted_in_configuration_but_neither_the_runtime_state_nor_the_listeners_of_its_template()
+    {
+        using var host = new HeadlessHost();
+        var template = host.Engine.CreateObject("car").MakeTemplate();
+        var original = template.AddComponent<Mixed>();
+        original.Tune(3f);
+        original.Mode = "drift";
+        original.Drive(42f);
+        int heard = 0;
+        original.Hit += () => heard++;
+        original.Raise();
+
+        var copy = host.Engine.Instantiate(template).GetComponent<Mixed>()!;
+        copy.Raise();
+
+        Assert.Equal(3f, copy.Tuned);
+        Assert.Equal("drift", copy.Mode);
+        Assert.Equal(0f, copy.State);
+        Assert.Equal(1, copy.Hits);
+        // The template's listener heard the template only: the copy's event has no subscribers of its own yet.
+        Assert.Equal(1, heard);
+    }
+
     [Fact]
     public void CopyRemapsInnerReferencesAndKeepsOuterOnes()
     {

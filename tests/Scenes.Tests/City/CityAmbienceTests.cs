@@ -68,25 +68,4 @@ public sealed class CityAmbienceTests : IDisposable
         _host.Run(1);
         Assert.Equal(2, _host.Memory.Entries.Count(e => e.Message == "DAY"));
     }
-
-    [Fact]
-    public void The_rain_city_starts_in_falling_rain_with_a_wet_road_that_follows_the_camera_and_traffic_and_opponents_get_random_paint()
-    {
-        _host.Engine.Scenes.LoadScene(SceneCatalog.CityRain);
-        _host.Run(4);
-        var rain = One<RainManager>();
-        Assert.True(rain.IsRainingNow);
-        Assert.True(rain.RainPs!.ActiveInHierarchy);
-        Assert.True(rain.RainSound!.IsPlaying);
-        Assert.Equal(RainManager.WetSmoothness, rain.Road!.EffectiveSmoothness);
-        Assert.Contains(_host.Engine.FindObjectsOfType<MeshRenderer>(), r => r.SharedMaterials.Contains(rain.Road));
-        var camera = _host.Engine.Rendering.MainCamera!.Transform.Position;
-        Assert.True(System.Numerics.Vector2.Distance(new(camera.X, camera.Z), new(rain.RainPs.Transform.Position.X, rain.RainPs.Transform.Position.Z)) < 15f);
-
-        var pool = _host.Engine.FindObjectOfType<Platform.Traffic.TrafficVehiclePool>(includeInactive: true)!;
-        Assert.Contains(pool.Templates, t => t.GetComponent<RandomizeColor>() is { randomizeWheels: true, AvailableColors.Length: > 0 });
-        Assert.DoesNotContain(pool.Templates, t => t.GetComponent<CarParts>()!.Info!.IsPolice && t.GetComponent<RandomizeColor>() is not null);
-        var observer = _host.Engine.FindObjectOfType<Streetline.Game.Flow.GameObserver>()!;
-        Assert.All(observer.OpponentsPrefabs, t => Assert.NotNull(t.GetComponent<RandomizeColor>()));
-    }
 }

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Streetline.Game.Flow;
+using Streetline.Platform.Persistence;
+
+namespace Streetline.App.Tests;
+
+[Collection(GameRunCollection.Name)]
+public sealed partial class QuickRaceRunTests
+{
+    [GeneratedRegex(@"REWARD (\d+) POSITION")]
+    private static partial Regex RewardLine();
+
+    [Fact]
+    public void A_headless_drift_race_on_autopilot_runs_to_its_end_by_itself_and_pays_its_reward_into_the_save_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("streetline-race-").FullName;
+        try
+        {
+            var folder = new DataFolder(dir);
+            PlayerProfile.Configure(folder, null);
+            PlayerProfile.PlayerCoins = 1234;
+            PlayerProfile.Save();
+            // The run starts from what the file holds, as a new process would.
+            PlayerProfile.PlayerCoins = 0;
+
+            int status = GameApp.Run(["--headless", "--scene", "city", "--race", "drift", "--autopilot", "--watch-cars", "--frames", "30000", "--data-dir", dir]);
+
+            var log = File.ReadAllLines(Path.Combine(dir, "streetline.log"));
+            Assert.Equal(0, status);
+            Assert.DoesNotContain(log, l => l.Contains("[error]", StringComparison.Ordinal));
+            string[] story = ["CLICK DRIFT START MANAGER", "TRANSITION ENDED", "RACE STARTED", "RACE FINISHED", "The race is over and the player is back in the city."];
+            int at = -1;
+            foreach (var line in story)
+            {
+                int next = Array.FindIndex(log, at + 1, l => l.EndsWith(line, StringComparison.Ordinal));
+                Assert.True(next > at, $"'{line}' is missing or out of order");
+                at = next;
+            }
+            Assert.Contains(log, l => l.EndsWith("FINISH BY PLAYER By TRIGGER", StringComparison.Ordinal) || l.EndsWith("FINISH BY AI OPPONENT", StringComparison.Ordinal));
+            int paid = log.Select(l => RewardLine().Match(l)).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            if (paid == 0)
+            {
+                // Below third place the race pays its consolation.
+                paid = 100;
+            }
+            Assert.DoesNotContain(log, l => l.Contains("Headless run ended after 30000 frames.", StringComparison.Ordinal));
+
+            PlayerProfile.PlayerCoins = 0;
+            PlayerProfile.Configure(folder, null);
+            PlayerProfile.Load();
+            Assert.Equal(1234 + paid, PlayerProfile.PlayerCoins);
+        }
+        finally
+        {
+            PlayerProfile.Configure(null, null);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
