@@ -126,6 +126,7 @@ public static class CityScene
             yield return 0.8f;
         }
         CitySounds.Add(scene, players, opponents, pool.Templates);
+        CityCarEffects.Add(scene, [.. players, .. opponents], pool.Templates);
         yield return 0.85f;
         var controls = CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
