@@ -346,7 +346,6 @@ public sealed class RaceManager : Component
     {
         var music = MusicController.Instance;
         music?.FinalRace();
-        music?.Achievement();
         DeactivatePlayers();
         var observer = GameObserver.Instance;
         var prefs = Engine.Prefs;
@@ -360,8 +359,10 @@ public sealed class RaceManager : Component
         }
         int place = PlayerPlace;
         var canvas = CanvasHandler.Instance;
+        // A podium place is cheered, a lower one gets the losing jingle.
         if (place > 3 || place == 0)
         {
+            music?.LoseSound();
             canvas?.SetText(canvas.MsgVictory, "TRY AGAIN!");
             PlayerProfile.AddCoins(ConsolationReward);
             canvas?.CountRewardTo(ConsolationReward, 1.5f);
@@ -370,6 +371,7 @@ public sealed class RaceManager : Component
         }
         else
         {
+            music?.Achievement();
             int reward = offered / place;
             _random ??= new Random(Seed);
             canvas?.SetText(canvas.MsgVictory, MSGS.Count > 0 ? MSGS[_random.Next(MSGS.Count)] : "YOU WIN!");

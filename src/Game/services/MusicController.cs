@@ -154,6 +154,9 @@ public sealed class MusicController : Component
 
     public void WinSound() => PlayNow(_Win);
 
+    /// <summary>The losing jingle, for a race finished below the podium.</summary>
+    public void LoseSound() => PlayNow(_Lose);
+
     public void ApplauseSound() => PlayNow(_Applause);
 
     public void PaintCar() => PlayNow(_paint);

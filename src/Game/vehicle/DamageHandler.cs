@@ -1,3 +1,4 @@
+using Streetline.Game.Ui;
 using Streetline.Platform.Audio;
 using Streetline.Platform.Core;
 using Streetline.Platform.Vehicles;
@@ -60,6 +61,7 @@ public sealed class DamageHandler : Component, IVehicleDamageReceiver
             {
                 car.KillEngine();
                 Engine.Log.Info("ENGINE DEAD");
+                CanvasHandler.Instance?.ShowRepair();
                 RepairOffered?.Invoke(this);
             }
         }

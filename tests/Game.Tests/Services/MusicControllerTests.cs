@@ -31,6 +31,7 @@ public sealed class MusicControllerTests : IDisposable
     [InlineData("SpawnCar", "_spawnCar", true)]
     [InlineData("TyreSfx", "_tireSfx", false)]
     [InlineData("WinSound", "_Win", false)]
+    [InlineData("LoseSound", "_Lose", false)]
     [InlineData("ApplauseSound", "_Applause", false)]
     [InlineData("PaintCar", "_paint", false)]
     [InlineData("ChangeRims", "_rims", false)]
