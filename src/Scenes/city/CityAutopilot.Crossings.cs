@@ -19,6 +19,14 @@ public sealed partial class CityAutopilot
     /// <summary>Seconds a claimed crossing is kept while the car has not got onto it, and the pause before it asks again.</summary>
     private const float ClaimSeconds = 10f, ClaimCooldown = 2f;
 
+    /// <summary>
+    /// Seconds the car stands at a line without being given its turn before it takes it, as an impatient driver
+    /// would: it then drives on as far as the way ahead is clear, so that no knot at a crossing can hold it for good.
+    /// </summary>
+    private const float TurnNotGivenSeconds = 8f;
+
+    private float _lineWait;
+
     private readonly List<int> _passage = [];
     private float _claimAge, _cooldown;
     private readonly List<int> _claimed = [];
@@ -95,6 +103,17 @@ public sealed partial class CityAutopilot
             _claimed.Clear();
             _claimed.AddRange(_passage);
             _claimAge = 0f;
+            _lineWait = 0f;
+            return float.PositiveInfinity;
+        }
+        _lineWait = room < 2f && speed < 0.5f ? _lineWait + dt : 0f;
+        if (_lineWait > TurnNotGivenSeconds)
+        {
+            Engine.Log.Info($"{Name} was not given its turn at the crossing for {TurnNotGivenSeconds:F0} s and takes it.");
+            _claimed.Clear();
+            _claimed.AddRange(_passage);
+            _claimAge = 0f;
+            _lineWait = 0f;
             return float.PositiveInfinity;
         }
         return room;

@@ -205,7 +205,10 @@ public sealed partial class CityAutopilot : Component
             if (speed < LaunchSpeed)
             {
                 // Moving off: the driver takes over once rolling, so that it does not take the standstill for being stuck.
+                // The autopilot no longer holds the car here, so a car that cannot move off (its nose against a
+                // kerb or a barrier end) is found stuck and backs out.
                 _driver.Enabled = false;
+                _holding = false;
                 car.SetDriverInput(1f, SteerToRoute(t), false);
                 return;
             }
