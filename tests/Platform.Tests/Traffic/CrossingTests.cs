@@ -190,10 +190,13 @@ public class CrossingTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void ACarThatCannotGetOnIsTakenAwayAfterTheBoundOnlyWhereThePlayerCannotSeeIt(bool playerNear, bool recycled)
+    public void ACarThatCannotGetOnIsTakenAwayAfterTheBoundWhereThePlayerCannotSeeItAndAfterTheLastResortAnywhere(bool playerNear, bool recycled)
     {
         using var crossing = new Crossing(count: 1, simulated: false);
         crossing.System.RecycleSeconds = 4f;
+        crossing.System.GiveUpSeconds = 9f;
+        // Standing still in view, without backing off, until the last resort takes it.
+        crossing.System.BackOffSeconds = 1000f;
         crossing.System.SimulationDistance = 40f;
         var car = crossing.System.Vehicles[0];
         // Near the dead end of a stub street, where it will stand.
@@ -207,5 +210,7 @@ public class CrossingTests
         crossing.Scene.Seconds(6f);
 
         Assert.Equal(recycled, car.IsDestroyed);
+        crossing.Scene.Seconds(4f);
+        Assert.True(car.IsDestroyed, "a car stuck past the last resort is still there");
     }
 }
