@@ -11,6 +11,9 @@ public sealed partial class QuickRaceRunTests
     [GeneratedRegex(@"REWARD (\d+) POSITION")]
     private static partial Regex RewardLine();
 
+    [GeneratedRegex(@"\. YOU lap \d+ waypoints \d+ driven (\d+) m")]
+    private static partial Regex PlayerDrivenLine();
+
     [GeneratedRegex(@"COUNTER REWARD (\d+)$")]
     private static partial Regex CounterRewardLine();
 
@@ -41,6 +44,9 @@ public sealed partial class QuickRaceRunTests
                 at = next;
             }
             Assert.Contains(log, l => l.EndsWith("FINISH BY PLAYER By TRIGGER", StringComparison.Ordinal) || l.EndsWith("FINISH BY AI OPPONENT", StringComparison.Ordinal));
+            // The computer really raced the player's car: it covered most of a lap, not a few metres off the grid.
+            var driven = log.Select(l => PlayerDrivenLine().Match(l)).First(m => m.Success);
+            Assert.True(int.Parse(driven.Groups[1].Value, CultureInfo.InvariantCulture) > 1000, driven.Value);
             int paid = log.Select(l => RewardLine().Match(l)).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             if (paid == 0)
             {

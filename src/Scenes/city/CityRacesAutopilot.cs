@@ -43,6 +43,8 @@ public sealed class CityRacesAutopilot : Component
             _tripSpeed = driver.MaxSpeed;
             Racing.ApplyTo(driver);
             driver.Route = race!.aIWaypointsContainer;
+            // The autopilot may have left the wheel with itself (moving off, holding at a line): the driver takes it.
+            driver.Enabled = true;
             driver.StartRace();
         }
         else if (_racing is not null && !_racing.RaceStarted && autopilot.Driver is { } tripDriver)
