@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Physics;
+using Streetline.Platform.Tests.Traffic;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 
