@@ -1,4 +1,5 @@
 using Streetline.Game.Services;
+using Streetline.Game.Vehicle;
 using Streetline.Platform.Vehicles;
 
 namespace Streetline.Game.Flow;
@@ -15,11 +16,8 @@ public sealed partial class GameObserver
         if (Engine.Vehicles.ActivePlayerVehicle is { } car)
         {
             car.RepairRequested = true;
-            RestoreDamage(car);
+            car.GetComponent<DamageHandler>()?.Restore();
         }
         MusicController.Instance?.Repair();
     }
-
-    /// <summary>Restores the car's damage state, when the car's damage handling is there.</summary>
-    partial void RestoreDamage(VehicleController car);
 }

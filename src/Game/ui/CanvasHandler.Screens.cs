@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Game.Flow;
 using Streetline.Game.Services;
+using Streetline.Game.Vehicle;
 using Streetline.Platform.Ads;
 using Streetline.Platform.Core;
 using Streetline.Platform.Input;
@@ -156,7 +157,7 @@ public sealed partial class CanvasHandler
         if (Engine.Vehicles.ActivePlayerVehicle is { } car)
         {
             car.RepairRequested = true;
-            RestoreDamage(car);
+            car.GetComponent<DamageHandler>()?.Restore();
         }
         NavigateOpenPanel();
     }
@@ -172,9 +173,6 @@ public sealed partial class CanvasHandler
         InitCounters();
         StoredKeys.NextScene.Set(Engine.Prefs, GarageScene);
     }
-
-    /// <summary>Restores the car's damage state, when the car's damage handling is there.</summary>
-    partial void RestoreDamage(VehicleController car);
 
     /// <summary>Esc and the pad's Start pause, resume and leave the settings; the pad's East steps back.</summary>
     private void UpdateScreens()
