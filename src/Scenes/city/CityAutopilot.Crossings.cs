@@ -100,21 +100,13 @@ public sealed partial class CityAutopilot
         }
         if (queueAhead > room + CrossingStopBack && _cooldown <= 0f && traffic.ClaimCrossing(_passage))
         {
-            _claimed.Clear();
-            _claimed.AddRange(_passage);
-            _claimAge = 0f;
-            _lineWait = 0f;
-            return float.PositiveInfinity;
+            return TakeCrossing();
         }
         _lineWait = room < 2f && speed < 0.5f ? _lineWait + dt : 0f;
         if (_lineWait > TurnNotGivenSeconds)
         {
             Engine.Log.Info($"{Name} was not given its turn at the crossing for {TurnNotGivenSeconds:F0} s and takes it.");
-            _claimed.Clear();
-            _claimed.AddRange(_passage);
-            _claimAge = 0f;
-            _lineWait = 0f;
-            return float.PositiveInfinity;
+            return TakeCrossing();
         }
         return room;
     }
@@ -130,6 +122,16 @@ public sealed partial class CityAutopilot
             }
         }
         return false;
+    }
+
+    /// <summary>The crossing lanes ahead are the car's now: no room limit until it is through.</summary>
+    private float TakeCrossing()
+    {
+        _claimed.Clear();
+        _claimed.AddRange(_passage);
+        _claimAge = 0f;
+        _lineWait = 0f;
+        return float.PositiveInfinity;
     }
 
     private void ForgetCrossing()
