@@ -39,8 +39,11 @@ public static class CityFreeRoam
 
     public const string ChaseCarsName = "Police Chase Cars";
 
-    /// <summary>Adds the free-roam content to the city being built; <paramref name="observer"/> is the scene's coordinator.</summary>
-    public static void Build(Scene scene, LaneGraph graph, ModelLibrary library, GameObserver observer, IEnumerable<SceneObject> players, TrafficVehiclePool pool)
+    /// <summary>
+    /// Adds the free-roam content to the city being built; <paramref name="observer"/> is the scene's coordinator.
+    /// Returns the police chase car's template, for the fittings every drivable car gets.
+    /// </summary>
+    public static SceneObject Build(Scene scene, LaneGraph graph, ModelLibrary library, GameObserver observer, IEnumerable<SceneObject> players, TrafficVehiclePool pool)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(observer);
@@ -80,8 +83,9 @@ public static class CityFreeRoam
             props.GarageMarker(scene, point.Transform);
         }
 
-        AddPolice(scene, library, pool);
+        var chase = AddPolice(scene, library, pool);
         CityFreeRoamPanels.Build(scene, handler);
+        return chase;
     }
 
     /// <summary>Where a camera's pole stands for a place on a lane: on the pavement beside it, and how far its trigger reaches to cover the lanes.</summary>
@@ -127,7 +131,7 @@ public static class CityFreeRoam
     }
 
     /// <summary>The chase car template, and the police handler on the traffic's police car that calls it in.</summary>
-    private static void AddPolice(Scene scene, ModelLibrary library, TrafficVehiclePool pool)
+    private static SceneObject AddPolice(Scene scene, ModelLibrary library, TrafficVehiclePool pool)
     {
         var holder = scene.CreateObject(ChaseCarsName);
         var chase = library.CreateCar(scene, CarCatalog.Police, holder.Transform).MakeTemplate();
@@ -163,5 +167,6 @@ public static class CityFreeRoam
                 template.AddComponent<PoliceHandler>().ChaseCarPrefab = chase;
             }
         }
+        return chase;
     }
 }

@@ -140,10 +140,9 @@ public static class CityScene
         observer.trafficComponent = traffic;
         observer.vehiclePool = pool;
         CityRacesScene.Add(scene, layout.Graph, places, canvasHandler, observer, players);
-        CityFreeRoam.Build(scene, layout.Graph, library, observer, players, pool);
+        var chaseCar = CityFreeRoam.Build(scene, layout.Graph, library, observer, players, pool);
         // Every drivable car's damage, lamps and wheel effects, the police chase car's too; templates only, before any car is spawned.
-        var chaseCars = scene.RootObjects.Where(o => o.Name == CityFreeRoam.ChaseCarsName).SelectMany(o => o.Transform.Children.Select(c => c.SceneObject));
-        CityCarEffects.Add(scene, [.. players, .. opponents, .. chaseCars], pool.Templates);
+        CityCarEffects.Add(scene, [.. players, .. opponents, chaseCar], pool.Templates);
         var intro = CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: autopilot);
         // An auto-started race fades in and starts the stored level's race at once.
         intro.StartRace = isRestart => GameObserver.Instance?.StartRaceManagerNow(isRestart);
