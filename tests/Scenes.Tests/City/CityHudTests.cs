@@ -220,15 +220,24 @@ public sealed class CityHudTests : IDisposable
         Assert.Equal(without, withInterface);
     }
 
+    /// <summary>
+    /// Bytes a tick allocates in steady state: the least of three windows of 50 ticks, so that a one-off (a method
+    /// compiled again at a higher tier on a busy machine, a lazy first use) does not count as a per-frame cost.
+    /// </summary>
     private static long BytesPerTick(HudRig rig)
     {
         rig.Engine.Tick(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            rig.Engine.Tick(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                rig.Engine.Tick(1f / 60f);
+            }
+            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / 50);
         }
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+        return least;
     }
 
     private static string? Caption(Selectable? control) =>
