@@ -127,7 +127,7 @@ public sealed partial class GameObserver : Component
 
     protected override void Start()
     {
-        MusicController.Instance?.FadeInNewMusicPlayer(Random.Shared.Next(2));
+        MusicController.Instance?.FadeInNewMusicPlayer(Engine.Randomness.Stream("music").Next(2));
         AnalyticsManager.Instance?.LevelLoaded();
     }
 

@@ -47,13 +47,15 @@ public sealed class RainManager : Component
     /// <summary>Keeps rain falling whatever the rolls say (a scene that starts in the rain).</summary>
     public bool ForceRain;
 
-    /// <summary>Source of the rolls; tests give a seeded one.</summary>
-    public Random Rng = Random.Shared;
+    /// <summary>Source of the rolls; null draws from the engine's "weather" stream.</summary>
+    public Random? Rng;
+
+    private Random Rolls => Rng ??= Engine.Randomness.Stream("weather");
 
     /// <summary>Starts the rain: a new duration, the effect shown, the sound on, the road wet.</summary>
     public void StartRain()
     {
-        RainDuration = Rng.Next(40, 800);
+        RainDuration = Rolls.Next(40, 800);
         IsRainingNow = true;
         RainPs?.SetActive(true);
         RainSound?.Play();
@@ -72,7 +74,7 @@ public sealed class RainManager : Component
     protected override void Start()
     {
         IsRaining = RollRain();
-        CheckIfRains = Rng.Next(200, 700);
+        CheckIfRains = Rolls.Next(200, 700);
     }
 
     protected override void Update()
@@ -110,5 +112,5 @@ public sealed class RainManager : Component
         }
     }
 
-    private bool RollRain() => Rng.NextDouble() > DryChance;
+    private bool RollRain() => Rolls.NextDouble() > DryChance;
 }

@@ -19,8 +19,10 @@ public sealed class RandomizeColor : Component
 
     public bool randomizeWheels;
 
-    /// <summary>Source of the picks; tests give a seeded one.</summary>
-    public Random Rng = Random.Shared;
+    /// <summary>Source of the picks; null draws from the engine's "car paint" stream.</summary>
+    public Random? Rng;
+
+    private Random Picks => Rng ??= Engine.Randomness.Stream("car paint");
 
     /// <summary>When <see cref="randomizeWheels"/> is set, fits a wheel picked uniformly from the catalogue through the car's controller.</summary>
     public void RandomWheels()
@@ -29,14 +31,14 @@ public sealed class RandomizeColor : Component
         {
             return;
         }
-        car.ChangeWheels(catalog[Rng.Next(catalog.Count)]);
+        car.ChangeWheels(catalog[Picks.Next(catalog.Count)]);
     }
 
     protected override void Start()
     {
         if (AvailableColors.Length > 0)
         {
-            var color = AvailableColors[Rng.Next(AvailableColors.Length)];
+            var color = AvailableColors[Picks.Next(AvailableColors.Length)];
             for (int i = 0; i < Body.Length && i < BodyOrder.Length; i++)
             {
                 if (Body[i] is { IsDestroyed: false } renderer && BodyOrder[i] >= 0 && BodyOrder[i] < renderer.MaterialCount

@@ -222,7 +222,7 @@ public sealed class RaceManager : Component
     /// <summary>Puts the player's car on slot 0, clears the traffic round it and spawns the opponents on the other slots, all held.</summary>
     public void SpawnPlayers()
     {
-        _random ??= new Random(Seed);
+        _random ??= Engine.Randomness.Create("race opponents", Seed);
         var observer = GameObserver.Instance;
         if (PLAYER is { } player && player.GetComponent<VehicleController>() is { } car)
         {
@@ -373,7 +373,7 @@ public sealed class RaceManager : Component
         {
             music?.Achievement();
             int reward = offered / place;
-            _random ??= new Random(Seed);
+            _random ??= Engine.Randomness.Create("race opponents", Seed);
             canvas?.SetText(canvas.MsgVictory, MSGS.Count > 0 ? MSGS[_random.Next(MSGS.Count)] : "YOU WIN!");
             Engine.Log.Info($"REWARD {reward} POSITION {place} {canvas?.RaceReward?.Name ?? "RaceReward"}");
             PlayerProfile.AddCoins(reward);

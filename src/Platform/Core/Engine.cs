@@ -40,6 +40,7 @@ public sealed partial class Engine : IDisposable
         AudioBackend = options.AudioBackend ?? new NullAudioBackend();
         ExceptionPolicy = options.ExceptionPolicy;
         Headless = options.Headless;
+        Randomness = new RandomSource(options.Seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         PersistentScene = new Scene(this, "Persistent", -1);
@@ -75,6 +76,9 @@ public sealed partial class Engine : IDisposable
     public ExceptionPolicy ExceptionPolicy { get; set; }
 
     public bool Headless { get; }
+
+    /// <summary>Where every system's random numbers come from, seeded once per engine.</summary>
+    public RandomSource Randomness { get; }
 
     /// <summary>The running scene that new objects go to.</summary>
     public Scene ActiveScene { get; private set; }

@@ -22,4 +22,7 @@ public sealed class EngineOptions
 
     /// <summary>True when the engine runs without a window (tests, automated runs).</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>Seed of the engine's <see cref="RandomSource"/>; the same seed gives the same run.</summary>
+    public int Seed { get; init; } = RandomSource.DefaultSeed;
 }

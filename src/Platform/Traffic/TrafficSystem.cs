@@ -80,7 +80,8 @@ public sealed partial class TrafficSystem : Component
 
     private LaneGraph? Lanes => Graph ?? SceneObject.Engine?.Navigation.Graph;
 
-    private Random Rng => _random ??= new Random(Seed);
+    // Drawn from the engine's seed as well, so a run's --seed reaches the traffic.
+    private Random Rng => _random ??= Engine.Randomness.Create("traffic", Seed);
 
     /// <summary>
     /// Starts traffic around <paramref name="centre"/> with <paramref name="vehicleCount"/> cars made from

@@ -96,7 +96,7 @@ public sealed partial class CityAutopilot : Component
 
     protected override void Start()
     {
-        _random = new Random(Seed);
+        _random = Engine.Randomness.Create("autopilot", Seed);
         _driver = GetComponent<AiDriver>() ?? SceneObject.AddComponent<AiDriver>();
         _driver.MaxSpeed = MaxSpeed;
         // A short look ahead and gentle cornering: the turns at crossings are tight, and a driver that aims far
