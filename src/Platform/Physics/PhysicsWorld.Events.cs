@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairKey> _exits = [];
     private readonly List<Component> _recipients = [];
     private readonly Stack<ContactSet> _spareSets = [];
+    private readonly List<(ContactData Data, bool Awake)> _rawContacts = [];
 
     private enum Phase
     {
@@ -125,13 +126,25 @@ public sealed partial class PhysicsWorld
         }
         _contactsNext.Clear();
         var data = _world.RawData;
+        _rawContacts.Clear();
         foreach (ref var contact in data.ActiveContacts)
         {
-            Accumulate(ref contact, awake: true);
+            _rawContacts.Add((contact, true));
         }
         foreach (ref var contact in data.InactiveContacts)
         {
-            Accumulate(ref contact, awake: false);
+            _rawContacts.Add((contact, false));
+        }
+        // Jitter2 keeps contacts in the order it made them, which differs from run to run; in shape order, each
+        // pair's points and summed impulse come out the same every run.
+        _rawContacts.Sort(static (x, y) =>
+        {
+            int c = x.Data.Key.Key1.CompareTo(y.Data.Key.Key1);
+            return c != 0 ? c : x.Data.Key.Key2.CompareTo(y.Data.Key.Key2);
+        });
+        foreach (ref var contact in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rawContacts))
+        {
+            Accumulate(ref contact.Data, contact.Awake);
         }
     }
 

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             NarrowPhaseFilter = _filters,
         };
         Gravity = new Vector3(0f, -9.81f, 0f);
+        // Even stepped on one thread, Jitter2 makes a step's new contacts in an order that differs from run to run,
+        // and the regular solver's result depends on it; headless runs must repeat, so they solve in a fixed order.
+        Deterministic = engine.Headless;
     }
 
     /// <summary>Runs after other systems' fixed steps.</summary>
@@ -56,11 +59,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>
     /// Step on Jitter2's worker threads. Off by default: with a city's few dozen bodies the calling thread is as
-    /// fast (and faster once ray casts follow the step), runs repeat exactly, and engines can step side by side.
+    /// fast (and faster once ray casts follow the step), and engines can step side by side.
     /// </summary>
     public bool MultiThreaded { get; set; }
 
-    /// <summary>Solve in a repeatable order even when multithreaded; slower. Single-threaded steps repeat anyway.</summary>
+    /// <summary>
+    /// Solve contacts in a repeatable order; slower. On by default in headless engines: without it even
+    /// single-threaded steps drift apart from run to run once bodies touch.
+    /// </summary>
     public bool Deterministic
     {
         get => _world.SolveMode == SolveMode.Deterministic;
