@@ -30,6 +30,8 @@ public sealed class AppOptions
                                computer races and continues, and a headless run ends once back in the city
           --level N            with --race: the level to race, from 0 (stored as the race kind's level)
           --out DIR            where an authoring command writes its files (default: the current folder)
+          --seed N             seed of the run's random numbers, from 0 (default 1): a headless run with the
+                               same options and seed repeats exactly
           --help               show this text
 
         Authoring commands:
@@ -72,6 +74,9 @@ public sealed class AppOptions
 
     /// <summary>The quick race's level, from 0; null keeps the stored one.</summary>
     public int? Level { get; private set; }
+
+    /// <summary>Seed of the engine's random numbers; the same seed repeats a headless run.</summary>
+    public int Seed { get; private set; } = Platform.Core.RandomSource.DefaultSeed;
 
     /// <summary>Output folder of the authoring commands.</summary>
     public string? OutDir { get; private set; }
@@ -134,6 +139,9 @@ public sealed class AppOptions
                         "drift" => "drift",
                         var other => throw new FormatException($"Option --race takes street or drift, not '{other}'."),
                     };
+                    break;
+                case "--seed":
+                    options.Seed = NonNegativeInt(args, ref i, arg);
                     break;
                 case "--level":
                     options.Level = NonNegativeInt(args, ref i, arg);

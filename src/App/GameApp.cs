@@ -74,7 +74,7 @@ public static class GameApp
         {
             log.Warning("--screenshot needs a window; no screenshots are taken with --headless.");
         }
-        using var engine = CreateEngine(data, log, headless: true, ScenesFor(options));
+        using var engine = CreateEngine(data, log, headless: true, ScenesFor(options), options.Seed);
         var script = LoadScript(options);
         engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount);
         QuickRace.Prepare(engine, options);
@@ -106,6 +106,7 @@ public static class GameApp
             }
         }
         log.Info($"Headless run ended after {engine.Time.FrameCount} frames.");
+        log.Info(RunFigures.Describe(engine));
         log.Info($"{engine.Time.GameTime:F1} s of game time ran in {clock.Elapsed.TotalSeconds:F1} s.");
         if (watch is not null)
         {
@@ -135,7 +136,7 @@ public static class GameApp
         host.Open();
         using var interfaceRenderer = new RaylibUiRenderer(log);
         host.Renderer.Overlays.Add(interfaceRenderer.Draw);
-        using var engine = CreateEngine(data, log, headless: false, ScenesFor(options));
+        using var engine = CreateEngine(data, log, headless: false, ScenesFor(options), options.Seed);
         engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)
         {
@@ -172,9 +173,9 @@ public static class GameApp
         TrackFile = ShowsTrackFile(options) && options.Rest.Count == 1 ? options.Rest[0] : null,
     };
 
-    private static Engine CreateEngine(DataFolder data, Log log, bool headless, SceneOptions scenes)
+    private static Engine CreateEngine(DataFolder data, Log log, bool headless, SceneOptions scenes, int seed)
     {
-        var engine = new Engine(new EngineOptions { Log = log, DataFolder = data, Headless = headless });
+        var engine = new Engine(new EngineOptions { Log = log, DataFolder = data, Headless = headless, Seed = seed });
         SceneCatalog.RegisterAll(engine.Scenes, scenes);
         // The profile is process-wide: it saves to this run's data folder and logs to its log.
         PlayerProfile.Configure(engine);
