@@ -30,7 +30,7 @@ public sealed class AppOptions
                                computer races and continues, and a headless run ends once back in the city
           --level N            with --race: the level to race, from 0 (stored as the race kind's level)
           --out DIR            where an authoring command writes its files (default: the current folder)
-          --seed N             seed of the run's random numbers, from 0 (default 1): a headless run with the
+          --seed N             seed of the run's random numbers, from 0 (default 2): a headless run with the
                                same options and seed repeats exactly
           --help               show this text
 

@@ -10,7 +10,7 @@ namespace Streetline.Platform.Core;
 public sealed class RandomSource
 {
     /// <summary>The seed an engine gets when none is given, so that runs repeat unless asked otherwise.</summary>
-    public const int DefaultSeed = 1;
+    public const int DefaultSeed = 2;
 
     private readonly Dictionary<string, Random> _streams = new(StringComparer.Ordinal);
 
