@@ -121,7 +121,8 @@ public static class CityScene
         opponents.ForEach(car => PlayerCarFit.FitOpponentPlates(car));
         DriverSeat.Fit(players, library);
         yield return 0.8f;
-        while (!sounds.Wait(10))
+        // A headless load waits without letting frames pass, so that it takes the same frames in every run.
+        while (!sounds.Wait(engine.Headless ? Timeout.Infinite : 10))
         {
             yield return 0.8f;
         }

@@ -95,7 +95,8 @@ public static class GarageScene
         GarageCanvas.Build(scene, menu, Palette());
         yield return 0.8f;
 
-        while (!sounds.Wait(10))
+        // A headless load waits without letting frames pass, so that it takes the same frames in every run.
+        while (!sounds.Wait(scene.Engine.Headless ? Timeout.Infinite : 10))
         {
             yield return 0.8f;
         }
