@@ -98,10 +98,10 @@ public sealed class PlateHandler : Component
         {
             return "";
         }
-        // Seeded by the car and where it starts, so copies of one model on a grid differ and a run with the same
-        // cars in the same places gives the same names.
+        // Seeded by the run's seed, the car and where it starts, so copies of one model on a grid differ and a run
+        // with the same seed and cars in the same places gives the same names.
         var at = Transform.Position;
-        _random ??= new Random(SceneObject.Name.Aggregate(17, (h, c) => h * 31 + c) ^ (int)(at.X * 10f) * 7919 ^ (int)(at.Z * 10f) * 104729);
+        _random ??= Engine.Randomness.Create("plates", SceneObject.Name.Aggregate(17, (h, c) => h * 31 + c) ^ (int)(at.X * 10f) * 7919 ^ (int)(at.Z * 10f) * 104729);
         return names[_random.Next(names.Count)];
     }
 }

@@ -94,7 +94,7 @@ public sealed class EngineSound : Component
     protected override void Start()
     {
         _car = GetComponent<VehicleController>();
-        _random = new Random(InstanceId);
+        _random = Engine.Randomness.Create("engine sound", InstanceId);
         // A car whose engine is already running on its first frame was started with it: the starter plays.
         _wasRunning = false;
     }
