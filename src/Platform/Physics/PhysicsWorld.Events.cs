@@ -135,8 +135,8 @@ public sealed partial class PhysicsWorld
         {
             _rawContacts.Add((contact, false));
         }
-        // Jitter2 keeps contacts in the order it made them, which differs from run to run; in shape order, each
-        // pair's points and summed impulse come out the same every run.
+        // Jitter2's contact order follows a per-process hash seed; in shape order, each pair's points and summed
+        // impulse come out the same in every run.
         _rawContacts.Sort(static (x, y) =>
         {
             int c = x.Data.Key.Key1.CompareTo(y.Data.Key.Key1);

@@ -42,8 +42,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             NarrowPhaseFilter = _filters,
         };
         Gravity = new Vector3(0f, -9.81f, 0f);
-        // Even stepped on one thread, Jitter2 makes a step's new contacts in an order that differs from run to run,
-        // and the regular solver's result depends on it; headless runs must repeat, so they solve in a fixed order.
+        // Jitter2 keys its contacts with .NET's hash, which is seeded per process, so even on one thread a step's
+        // new contacts come in an order that differs between two processes, and the regular solver's result
+        // depends on that order. Headless runs must repeat, so they solve in a fixed order.
         Deterministic = engine.Headless;
     }
 
@@ -64,8 +65,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public bool MultiThreaded { get; set; }
 
     /// <summary>
-    /// Solve contacts in a repeatable order; slower. On by default in headless engines: without it even
-    /// single-threaded steps drift apart from run to run once bodies touch.
+    /// Solve contacts in a repeatable order. On by default in headless engines: without it even single-threaded
+    /// steps drift apart between two processes once bodies touch. Costs little with a city's few dozen bodies.
     /// </summary>
     public bool Deterministic
     {
