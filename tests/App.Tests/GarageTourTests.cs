@@ -1,3 +1,4 @@
+using Streetline.App.Tests.Support;
 using Streetline.Game.Flow;
 using Streetline.Platform.Persistence;
 
@@ -7,7 +8,6 @@ namespace Streetline.App.Tests;
 /// The whole loop from the normal start, headless: garage, city, garage again, driven by the tour script, then a
 /// second run that must show what the first one bought and painted.
 /// </summary>
-[Collection(GameRunCollection.Name)]
 public class GarageTourTests
 {
     private const int StartCoins = 8000;
@@ -20,7 +20,7 @@ public class GarageTourTests
         try
         {
             Prepare(folder);
-            Assert.Equal(0, GameApp.Run(["--headless", "--data-dir", folder, "--script", Script]));
+            Assert.Equal(0, AppProcess.Run(["--headless", "--data-dir", folder, "--script", Script]));
             string firstLog = File.ReadAllText(Path.Combine(folder, "streetline.log"));
             int city = firstLog.IndexOf("Scene city (2) ready", StringComparison.Ordinal);
             Assert.True(city > 0, "the tour never reached the city");
@@ -35,7 +35,7 @@ public class GarageTourTests
             Assert.True(car.BodyG > car.BodyR, $"the paint is not the teal picked: {car.BodyR} {car.BodyG} {car.BodyB}");
 
             File.Delete(Path.Combine(folder, "streetline.log"));
-            Assert.Equal(0, GameApp.Run(["--headless", "--data-dir", folder, "--frames", "900"]));
+            Assert.Equal(0, AppProcess.Run(["--headless", "--data-dir", folder, "--frames", "900"]));
             string secondLog = File.ReadAllText(Path.Combine(folder, "streetline.log"));
             string paint = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{car.BodyR:F2} {car.BodyG:F2} {car.BodyB:F2}");
             string shown = secondLog.Split('\n').FirstOrDefault(l => l.Contains("Garage: ", StringComparison.Ordinal)) ?? "no garage line";
@@ -45,7 +45,6 @@ public class GarageTourTests
         }
         finally
         {
-            PlayerProfile.Configure(null, null);
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -53,24 +52,20 @@ public class GarageTourTests
     /// <summary>A player who has been here before: car 0 and enough coins for the second car and a paint job.</summary>
     private static void Prepare(string folder)
     {
+        SavedProfile.Write(folder, () =>
+        {
+            PlayerProfile.CompletedLevels = [];
+            PlayerProfile.CarCustomizationData = new() { [0] = new PlayerProfile.CarCustomization { OwnedTires = [0] } };
+            PlayerProfile.PlayerCoins = StartCoins;
+            PlayerProfile.GameProgress = 0f;
+        });
         var data = new DataFolder(folder);
-        PlayerProfile.Configure(data, null);
-        PlayerProfile.CompletedLevels = [];
-        PlayerProfile.CarCustomizationData = new() { [0] = new PlayerProfile.CarCustomization { OwnedTires = [0] } };
-        PlayerProfile.PlayerCoins = StartCoins;
-        PlayerProfile.GameProgress = 0f;
-        PlayerProfile.Save();
         var prefs = new PreferenceStore(data, new Platform.Logging.Log());
         prefs.SetInt("Player", 0);
         prefs.SetInt("first", 1);
         prefs.Flush();
     }
 
-    private static (int Coins, PlayerProfile.CarCustomization Car) ReadSave(string folder)
-    {
-        PlayerProfile.Configure(new DataFolder(folder), null);
-        PlayerProfile.CarCustomizationData = [];
-        PlayerProfile.Load();
-        return (PlayerProfile.PlayerCoins, PlayerProfile.CarCustomizationData.GetValueOrDefault(1) ?? new());
-    }
+    private static (int Coins, PlayerProfile.CarCustomization Car) ReadSave(string folder) =>
+        SavedProfile.Read(folder, () => (PlayerProfile.PlayerCoins, PlayerProfile.CarCustomizationData.GetValueOrDefault(1) ?? new()));
 }

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Streetline.App.Tests.Support;
 using Streetline.Game.Flow;
-using Streetline.Platform.Persistence;
 
 namespace Streetline.App.Tests;
 
-[Collection(GameRunCollection.Name)]
 public sealed partial class QuickRaceRunTests
 {
     [GeneratedRegex(@"REWARD (\d+) POSITION")]
@@ -23,14 +22,9 @@ public sealed partial class QuickRaceRunTests
         var dir = Directory.CreateTempSubdirectory("streetline-race-").FullName;
         try
         {
-            var folder = new DataFolder(dir);
-            PlayerProfile.Configure(folder, null);
-            PlayerProfile.PlayerCoins = 1234;
-            PlayerProfile.Save();
-            // The run starts from what the file holds, as a new process would.
-            PlayerProfile.PlayerCoins = 0;
+            SavedProfile.Write(dir, () => PlayerProfile.PlayerCoins = 1234);
 
-            int status = GameApp.Run(["--headless", "--scene", "city", "--race", "drift", "--autopilot", "--watch-cars", "--frames", "30000", "--data-dir", dir]);
+            int status = AppProcess.Run(["--headless", "--scene", "city", "--race", "drift", "--autopilot", "--watch-cars", "--frames", "30000", "--data-dir", dir]);
 
             var log = File.ReadAllLines(Path.Combine(dir, "streetline.log"));
             Assert.Equal(0, status);
@@ -57,14 +51,10 @@ public sealed partial class QuickRaceRunTests
             // Drifts and jumps on the way pay their own coins when their counters close.
             paid += log.Select(l => CounterRewardLine().Match(l)).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
 
-            PlayerProfile.PlayerCoins = 0;
-            PlayerProfile.Configure(folder, null);
-            PlayerProfile.Load();
-            Assert.Equal(1234 + paid, PlayerProfile.PlayerCoins);
+            Assert.Equal(1234 + paid, SavedProfile.Read(dir, () => PlayerProfile.PlayerCoins));
         }
         finally
         {
-            PlayerProfile.Configure(null, null);
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -1,8 +1,8 @@
 using System.Text.Json;
+using Streetline.App.Tests.Support;
 
 namespace Streetline.App.Tests;
 
-[Collection(GameRunCollection.Name)]
 public sealed class SettingsScriptTests : IDisposable
 {
     // In the city (named on the command line, as the normal start leads to the garage): Esc pauses, Down and Enter open the settings, two
@@ -48,7 +48,7 @@ public sealed class SettingsScriptTests : IDisposable
         File.WriteAllText(script, Script);
         var log = Path.Combine(_dir, "streetline.log");
 
-        Assert.Equal(0, GameApp.Run(["--headless", "--scene", "city", "--frames", "1000", "--data-dir", _dir, "--script", script]));
+        Assert.Equal(0, AppProcess.Run(["--headless", "--scene", "city", "--frames", "1000", "--data-dir", _dir, "--script", script]));
         Assert.Contains("Headless run ended after 321 frames.", File.ReadAllText(log));
         using (var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json"))))
         {
@@ -58,7 +58,7 @@ public sealed class SettingsScriptTests : IDisposable
         }
         int firstRun = File.ReadAllLines(log).Length;
 
-        Assert.Equal(0, GameApp.Run(["--headless", "--scene", "city", "--frames", "120", "--data-dir", _dir]));
+        Assert.Equal(0, AppProcess.Run(["--headless", "--scene", "city", "--frames", "120", "--data-dir", _dir]));
         var secondRun = File.ReadAllLines(log).Skip(firstRun).ToList();
         // The settings apply the stored unit as the city starts: the HUD's unit label reads "MP/H" from then on.
         Assert.Contains(secondRun, l => l.EndsWith("[info] MP", StringComparison.Ordinal));
