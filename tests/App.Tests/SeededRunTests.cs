@@ -1,8 +1,7 @@
-using System.Diagnostics;
+using Streetline.App.Tests.Support;
 
 namespace Streetline.App.Tests;
 
-[Collection(GameRunCollection.Name)]
 public sealed class SeededRunTests
 {
     // Past the first touches of car bodies on the road, where unordered contacts used to part runs (about frame 370).
@@ -44,17 +43,9 @@ public sealed class SeededRunTests
         var dir = Directory.CreateTempSubdirectory("streetline-seed-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Streetline.dll"), "--headless", "--scene", "city", "--autopilot", "--frames", Frames, "--seed", seed, "--data-dir", dir })
-            {
-                start.ArgumentList.Add(arg);
-            }
-            using var run = Process.Start(start)!;
-            var errors = run.StandardError.ReadToEndAsync();
-            string output = run.StandardOutput.ReadToEnd();
-            run.WaitForExit();
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {errors.Result}");
-            var line = output.Split('\n').Single(l => l.Contains("Final figures: ", StringComparison.Ordinal));
+            var run = AppProcess.Play("--headless", "--scene", "city", "--autopilot", "--frames", Frames, "--seed", seed, "--data-dir", dir);
+            Assert.True(run.Status == 0, $"exit {run.Status}: {run.Errors}");
+            var line = run.Output.Split('\n').Single(l => l.Contains("Final figures: ", StringComparison.Ordinal));
             // The figures, without the log's stamp in front of them.
             return line[line.IndexOf("Final figures: ", StringComparison.Ordinal)..].TrimEnd();
         }

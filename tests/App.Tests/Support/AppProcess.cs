@@ -13,6 +13,19 @@ public static class AppProcess
     /// <summary>Runs the game with these arguments and returns its exit status; a run past the limit is killed and fails the test.</summary>
     public static int Run(params string[] args)
     {
+        var run = Play(args);
+        if (run.Status != 0)
+        {
+            // The test host passes this on, so a failed run shows what the game said.
+            Console.Error.WriteLine(run.Output);
+            Console.Error.WriteLine(run.Errors);
+        }
+        return run.Status;
+    }
+
+    /// <summary>Runs the game with these arguments and returns its exit status and what it printed.</summary>
+    public static AppRun Play(params string[] args)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -36,12 +49,7 @@ public static class AppProcess
             throw new TimeoutException($"the game ran longer than {Limit.TotalMinutes} minutes: {string.Join(' ', args)}");
         }
         game.WaitForExit();
-        if (game.ExitCode != 0)
-        {
-            Console.Error.WriteLine(output.Result);
-            Console.Error.WriteLine(errors.Result);
-        }
-        return game.ExitCode;
+        return new AppRun(game.ExitCode, output.Result, errors.Result);
     }
 
     // The SDK names the host that runs the tests; the same host runs the game.
