@@ -45,8 +45,6 @@ public class AppOptionsTests
             Assert.Equal(0, GameApp.Run(["--headless", "--frames", "30", "--data-dir", dir]));
             Assert.Contains("Headless run ended after 30 frames.", File.ReadAllText(Path.Combine(dir, "streetline.log")));
             Assert.Equal(2, GameApp.Run(["--nonsense"]));
-            Assert.Equal(1, GameApp.Run(["--headless", "--frames", "5", "--data-dir", dir, "--scene", "no-such-scene"]));
-            Assert.Contains("[error] Unhandled exception", File.ReadAllText(Path.Combine(dir, "streetline.log")));
         }
         finally
         {

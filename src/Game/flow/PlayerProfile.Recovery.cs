@@ -9,10 +9,10 @@ public static partial class PlayerProfile
     public const string BackupFileName = FileName + ".bak";
 
     /// <summary>What the player is told when a damaged file was replaced by the backup.</summary>
-    public const string RestoredNotice = "SAVE FILE DAMAGED - PROGRESS RESTORED FROM BACKUP";
+    public const string RestoredNotice = "SAVE DAMAGED - BACKUP LOADED";
 
     /// <summary>What the player is told when neither the file nor its backup could be read whole.</summary>
-    public const string NotRestoredNotice = "SAVE FILE DAMAGED - SOME PROGRESS MAY BE LOST";
+    public const string NotRestoredNotice = "SAVE DAMAGED - SOME PROGRESS LOST";
 
     private static string? s_damageNotice;
 

@@ -23,9 +23,14 @@ public sealed class SaveFileNotice : Component
         {
             return;
         }
-        if (MenuHandler.Instance is { Msg: { } label })
+        if (MenuHandler.Instance is { IsStarted: true, Msg: { } label })
         {
-            // The garage's message line, held as long as the city's notice rather than the garage's short messages.
+            // The garage's message line once the garage has started and no other message is up (a first start's
+            // welcome gift comes first), held as long as the city's notice rather than the garage's short messages.
+            if (label.SceneObject.ActiveSelf)
+            {
+                return;
+            }
             string text = PlayerProfile.TakeDamageNotice()!;
             label.Text = text;
             label.Color = new UiColor(NoticeColor.r / 255f, NoticeColor.g / 255f, NoticeColor.b / 255f, 1f);
