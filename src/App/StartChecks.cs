@@ -166,7 +166,48 @@ public static class StartChecks
         {
             return null;
         }
+        bool real = environment is null;
         environment ??= Environment.GetEnvironmentVariable;
-        return string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? NoDisplay : null;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+        if (string.IsNullOrEmpty(environment("DISPLAY")))
+        {
+            return NoDisplay;
+        }
+        // A display that is named but not there (a stopped X server) crashes the window library just the same.
+        return !real || X11.CanOpenDisplay(environment("DISPLAY")!) ? null : NoDisplay;
+    }
+
+    /// <summary>Asks the X library whether the display named in the environment answers.</summary>
+    private static class X11
+    {
+        public static bool CanOpenDisplay(string name)
+        {
+            try
+            {
+                var display = XOpenDisplay(name);
+                if (display == IntPtr.Zero)
+                {
+                    return false;
+                }
+                _ = XCloseDisplay(display);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without the X library the window library cannot use X either; let it report for itself.
+                return true;
+            }
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+        private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+        private static extern int XCloseDisplay(IntPtr display);
     }
 }

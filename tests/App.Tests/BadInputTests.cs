@@ -58,12 +58,16 @@ public sealed class BadInputTests : IDisposable
         Assert.DoesNotContain("Exception", output + errors, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_display_a_window_run_says_so_instead_of_crashing()
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData(":987")]
+    public void Without_a_display_a_window_run_says_so_instead_of_crashing(string named)
     {
+        Skip.If(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), "the window library finds its own display there");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        // No display named, or one named where no server answers (the window library crashed on both).
+        Environment.SetEnvironmentVariable("DISPLAY", named);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
