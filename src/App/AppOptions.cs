@@ -29,7 +29,7 @@ public sealed class AppOptions
           --race KIND          start the city with a race at once: street or drift; with --autopilot the
                                computer races and continues, and a headless run ends once back in the city
           --level N            with --race: the level to race, from 0 (stored as the race kind's level)
-          --out DIR            where an authoring command writes its files (default: the current folder)
+          --out DIR            where an authoring command writes its files (default: out/ in the current folder)
           --help               show this text
 
         Authoring commands:
