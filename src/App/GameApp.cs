@@ -75,9 +75,12 @@ public static class GameApp
         FileLogSink? file = null;
         try
         {
-            file = new FileLogSink(data.FilePath("streetline.log"));
-            log.AddSink(file);
+            file = OpenLogFile(data, log, out string? noFile);
             log.Info(StartLine.For(options, args));
+            if (noFile is not null)
+            {
+                log.Warning(noFile);
+            }
             return options.Headless ? RunHeadless(options, data, log, script) : RunWindow(options, data, log, script);
         }
         catch (Exception e)
@@ -88,6 +91,23 @@ public static class GameApp
         finally
         {
             file?.Dispose();
+        }
+    }
+
+    /// <summary>The log file in the data folder; when it cannot be opened (a folder in its place) the run logs to the console only.</summary>
+    private static FileLogSink? OpenLogFile(DataFolder data, Log log, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var file = new FileLogSink(data.FilePath("streetline.log"));
+            log.AddSink(file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The log file streetline.log cannot be opened ({e.Message}); this run logs to the console only.";
+            return null;
         }
     }
 

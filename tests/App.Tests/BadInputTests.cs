@@ -83,6 +83,31 @@ public sealed class BadInputTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_data_folder_with_folders_and_FIFOs_where_its_files_go_still_starts_the_game()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "no FIFOs here");
+        string data = Path.Combine(_dir, "odd-data");
+        foreach (var name in new[] { "streetline.log", "prefs.json", "PlayerProgress.bin" })
+        {
+            Directory.CreateDirectory(Path.Combine(data, name));
+        }
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(data, "PlayerProgress.bin.tmp")]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var run = Task.Run(() => Run(["--headless", "--frames", "200", "--data-dir", data]));
+
+        Assert.True(run.Wait(TimeSpan.FromSeconds(120)), "the run hung");
+        var (code, _, errors) = run.Result;
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        // The garage loaded the profile: the folder in the save file's place was kept aside and a real file written.
+        Assert.True(File.Exists(Path.Combine(data, "PlayerProgress.bin")));
+        Assert.Single(Directory.GetDirectories(data, "PlayerProgress.bin.damaged-*"));
+    }
+
     [Fact]
     public void The_help_lists_the_scene_names()
     {
