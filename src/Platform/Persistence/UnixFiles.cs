@@ -10,10 +10,11 @@ namespace Streetline.Platform.Persistence;
 /// </summary>
 internal static class UnixFiles
 {
+    // The same on every Linux architecture the runtime supports, and on macOS.
     private static readonly Flags? s_flags = OperatingSystem.IsLinux()
-        ? new Flags(NonBlock: 0x800, Directory: 0x10000, CloseOnExec: 0x80000)
+        ? new Flags(NonBlock: 0x800, CloseOnExec: 0x80000)
         : OperatingSystem.IsMacOS()
-            ? new Flags(NonBlock: 0x4, Directory: 0x100000, CloseOnExec: 0x1000000)
+            ? new Flags(NonBlock: 0x4, CloseOnExec: 0x1000000)
             : null;
 
     /// <summary>
@@ -69,7 +70,8 @@ internal static class UnixFiles
         {
             return;
         }
-        int fd = Open(folder, flags.Directory | flags.CloseOnExec);
+        // A folder opens read-only like a file; its descriptor is all fsync needs.
+        int fd = Open(folder, flags.CloseOnExec);
         if (fd < 0)
         {
             return;
@@ -90,5 +92,5 @@ internal static class UnixFiles
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static extern int Close(int fd);
 
-    private readonly record struct Flags(int NonBlock, int Directory, int CloseOnExec);
+    private readonly record struct Flags(int NonBlock, int CloseOnExec);
 }
