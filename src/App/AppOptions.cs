@@ -15,11 +15,11 @@ public sealed class AppOptions
           --data-dir DIR       keep preferences, the save file and the log in DIR
           --screenshot DIR     write a PNG of the window every K frames and at exit (window only)
           --screenshot-every K frames between screenshots (default 60)
-          --width W            window width in pixels (default 1280)
-          --height H           window height in pixels (default 720)
+          --width W            window width in pixels (default 1280, at most 16384)
+          --height H           window height in pixels (default 720, at most 16384)
           --fullscreen         open the window full screen
-          --scene NAME         start in the named scene instead of the loader; "--scene track-demo [FILE]"
-                               shows a built track file (default: the showcase)
+          --scene NAME         start in the named scene instead of the loader (names below); "--scene
+                               track-demo [FILE]" shows a built track file (default: the showcase)
           --autopilot          the computer drives the player's car in the city (demos, automated runs)
           --watch-cars         report cars that fall below the world, stay stuck for 20 s, lie upside down,
                                stay over 3 m above the road for over a second without a jump, or rest on another
@@ -29,7 +29,7 @@ public sealed class AppOptions
           --race KIND          start the city with a race at once: street or drift; with --autopilot the
                                computer races and continues, and a headless run ends once back in the city
           --level N            with --race: the level to race, from 0 (stored as the race kind's level)
-          --out DIR            where an authoring command writes its files (default: the current folder)
+          --out DIR            where an authoring command writes its files (default: out/ in the current folder)
           --seed N             seed of the run's random numbers, from 0 (default 2): a headless run with the
                                same options and seed repeats exactly
           --help               show this text
@@ -40,6 +40,9 @@ public sealed class AppOptions
 
         The data folder is $STREETLINE_DATA_DIR, else $XDG_DATA_HOME/streetline, else ~/.local/share/streetline.
         """;
+
+    /// <summary>The largest window side accepted, in pixels: beyond any screen, and what the renderer can allocate.</summary>
+    public const int MaxWindowSize = 16384;
 
     public bool Headless { get; private set; }
 
@@ -109,16 +112,17 @@ public sealed class AppOptions
                     options.ScreenshotEvery = PositiveInt(args, ref i, arg);
                     break;
                 case "--width":
-                    options.Width = PositiveInt(args, ref i, arg);
+                    options.Width = WindowSize(args, ref i, arg);
                     break;
                 case "--height":
-                    options.Height = PositiveInt(args, ref i, arg);
+                    options.Height = WindowSize(args, ref i, arg);
                     break;
                 case "--fullscreen":
                     options.Fullscreen = true;
                     break;
                 case "--scene":
-                    options.Scene = Value(args, ref i, arg);
+                    // A missing name reads as an empty one, which the start checks answer with the list of scenes.
+                    options.Scene = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
                 case "--autopilot":
                     options.Autopilot = true;
@@ -187,6 +191,14 @@ public sealed class AppOptions
             throw new FormatException($"Option {option} needs a value.");
         }
         return args[++i];
+    }
+
+    private static int WindowSize(IReadOnlyList<string> args, ref int i, string option)
+    {
+        int value = PositiveInt(args, ref i, option);
+        return value <= MaxWindowSize
+            ? value
+            : throw new FormatException($"Option {option} takes at most {MaxWindowSize} pixels, not {value}.");
     }
 
     private static int PositiveInt(IReadOnlyList<string> args, ref int i, string option)

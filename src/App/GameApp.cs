@@ -15,6 +15,7 @@ namespace Streetline.App;
 /// <summary>Builds the engine from the options, picks the window or the headless host, and runs the game.</summary>
 public static class GameApp
 {
+    /// <summary>Runs the game; the exit status is 0, 1 when the run failed, 2 for a bad command line, 3 for a failed car watch.</summary>
     public static int Run(string[] args)
     {
         AppOptions options;
@@ -35,6 +36,7 @@ public static class GameApp
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine($"Scenes: {string.Join(", ", StartChecks.SceneNames())}.");
             return 0;
         }
         if (options.Rest.Count > 0 && !ShowsTrackFile(options))
@@ -47,15 +49,39 @@ public static class GameApp
             return 2;
         }
 
+        var script = StartChecks.Script(options, out string? badScript);
+        string? problem = StartChecks.Scene(options)
+            ?? badScript
+            ?? StartChecks.TrackFile(ScenesFor(options).TrackFile)
+            ?? StartChecks.ScreenshotFolder(options);
+        DataFolder? data = null;
+        if (problem is null)
+        {
+            data = StartChecks.DataFolder(options, out problem);
+        }
+        if (problem is not null || data is null || script is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        if (!options.Headless && StartChecks.Display() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         FileLogSink? file = null;
         try
         {
-            var data = new DataFolder(DataFolder.ResolvePath(options.DataDir));
-            file = new FileLogSink(data.FilePath("streetline.log"));
-            log.AddSink(file);
-            return options.Headless ? RunHeadless(options, data, log) : RunWindow(options, data, log);
+            file = OpenLogFile(data, log, out string? noFile);
+            log.Info(StartLine.For(options, args));
+            if (noFile is not null)
+            {
+                log.Warning(noFile);
+            }
+            return options.Headless ? RunHeadless(options, data, log, script) : RunWindow(options, data, log, script);
         }
         catch (Exception e)
         {
@@ -68,14 +94,31 @@ public static class GameApp
         }
     }
 
-    private static int RunHeadless(AppOptions options, DataFolder data, Log log)
+    /// <summary>The log file in the data folder; when it cannot be opened (a folder in its place) the run logs to the console only.</summary>
+    private static FileLogSink? OpenLogFile(DataFolder data, Log log, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var file = new FileLogSink(data.FilePath("streetline.log"));
+            log.AddSink(file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The log file streetline.log cannot be opened ({e.Message}); this run logs to the console only.";
+            return null;
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, DataFolder data, Log log, InputScript script)
     {
         if (options.ScreenshotDir is not null)
         {
             log.Warning("--screenshot needs a window; no screenshots are taken with --headless.");
         }
         using var engine = CreateEngine(data, log, headless: true, ScenesFor(options), options.Seed);
-        var script = LoadScript(options);
+        var sceneFailure = SceneFailureSink.Watch(engine, options);
         engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount);
         QuickRace.Prepare(engine, options);
         StartScene(engine, options);
@@ -113,6 +156,10 @@ public static class GameApp
             log.Info($"Cars watched: {watch.CarsSeen}, at most {watch.MostCarsAtOnce} at once, lowest {watch.LowestCar}; {watch.Problems.Count} in trouble; "
                 + $"{watch.Touches} touches, {watch.PlayerTouches} with the player; the player averaged {watch.PlayerAverageSpeed:F1} km/h.");
         }
+        if (sceneFailure?.Failed == true)
+        {
+            return 1;
+        }
         if (options.WatchCars && (errors.Count > 0 || watch?.Problems.Count > 0))
         {
             log.Info($"The run failed: {errors.Count} errors logged.");
@@ -121,14 +168,15 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, DataFolder data, Log log)
+    private static int RunWindow(AppOptions options, DataFolder data, Log log, InputScript script)
     {
         using var host = new RaylibWindowHost(new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
-            Frames = options.Frames,
+            // A script's quit ends the run at the frame it names, as a headless run ends there.
+            Frames = script.QuitFrame is { } quit ? (int)Math.Min(quit, options.Frames ?? int.MaxValue) : options.Frames,
             ScreenshotFolder = options.ScreenshotDir,
             ScreenshotEvery = options.ScreenshotEvery,
             AntiAliasing = new WindowOptions().AntiAliasing && StoredQualityWantsMultisampling(data),
@@ -137,10 +185,11 @@ public static class GameApp
         using var interfaceRenderer = new RaylibUiRenderer(log);
         host.Renderer.Overlays.Add(interfaceRenderer.Draw);
         using var engine = CreateEngine(data, log, headless: false, ScenesFor(options), options.Seed);
+        var sceneFailure = SceneFailureSink.Watch(engine, options);
         engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)
         {
-            engine.InputBackend = new ScriptedInputBackend(LoadScript(options), () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());
+            engine.InputBackend = new ScriptedInputBackend(script, () => engine.Time.FrameCount, new Platform.Raylib.Input.RaylibInputBackend());
         }
         QuickRace.Prepare(engine, options);
         StartScene(engine, options);
@@ -149,7 +198,7 @@ public static class GameApp
         {
             log.Info($"Screenshot written: {shot}");
         }
-        return 0;
+        return sceneFailure?.Failed == true ? 1 : 0;
     }
 
     /// <summary>
@@ -193,17 +242,11 @@ public static class GameApp
             // The game opens in the garage; a "NextScene" left by the last run is a hand-over of that run only.
             SceneFlow.LoadThroughLoader(engine, SceneFlow.GarageScene);
         }
-        else if (engine.Scenes.Has(options.Scene))
-        {
-            engine.Scenes.LoadScene(options.Scene);
-        }
         else
         {
-            throw new ArgumentException($"There is no scene named '{options.Scene}'.");
+            // The name was checked against the catalog before the engine was made.
+            engine.Scenes.LoadScene(options.Scene);
         }
         // The first frame switches to the requested scene at its end.
     }
-
-    private static InputScript LoadScript(AppOptions options) =>
-        options.ScriptFile is null ? new InputScript() : InputScript.Parse(File.ReadAllText(options.ScriptFile));
 }

@@ -43,10 +43,12 @@ public class AppOptionsTests
         try
         {
             Assert.Equal(0, GameApp.Run(["--headless", "--frames", "30", "--data-dir", dir]));
-            Assert.Contains("Headless run ended after 30 frames.", File.ReadAllText(Path.Combine(dir, "streetline.log")));
+            var lines = File.ReadAllLines(Path.Combine(dir, "streetline.log"));
+            Assert.Contains("[info] Headless run ended after 30 frames.", lines.Select(l => l[(l.IndexOf('[', StringComparison.Ordinal))..]));
+            // Every line is stamped with the time; the first says what ran, with which options.
+            Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z \[(info|warning|error)\] ", l));
+            Assert.Matches($@"\[info\] Streetline \S+ started with options: --headless --frames 30 --data-dir {System.Text.RegularExpressions.Regex.Escape(dir)}$", lines[0]);
             Assert.Equal(2, GameApp.Run(["--nonsense"]));
-            Assert.Equal(1, GameApp.Run(["--headless", "--frames", "5", "--data-dir", dir, "--scene", "no-such-scene"]));
-            Assert.Contains("[error] Unhandled exception", File.ReadAllText(Path.Combine(dir, "streetline.log")));
         }
         finally
         {

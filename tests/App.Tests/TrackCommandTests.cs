@@ -59,6 +59,10 @@ public sealed class TrackCommandTests : IDisposable
         // The edit lengthens one straight in the middle: the copies before it are reused, those after it are not all new.
         Assert.True(int.Parse(main.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
         Assert.Matches(@"Harbour road: \d+ template copies created, \d+ unmodified, \d+ spaced items only", _out.ToString());
+        // The updated build is written where --out says, and the output says where.
+        string target = Path.Combine(_dir, "showcase.glb");
+        Assert.True(File.Exists(target));
+        Assert.Contains(lines, l => l.StartsWith($"Wrote {target} (", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public static class TrackCommand
 {
     public const string Usage = "Usage: track build FILE [--out DIR] | track update FILE [--out DIR]";
 
+    /// <summary>Where the commands write when --out is not given, under the current folder.</summary>
+    public const string DefaultOutDir = "out";
+
     /// <summary>Runs the command in <paramref name="words"/> (starting with "track"); returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> words, string? outDir, TextWriter output, TextWriter error)
     {
@@ -75,7 +78,8 @@ public static class TrackCommand
             output.WriteLine(BuildReport(content, manager, null));
         }
 
-        string folder = string.IsNullOrEmpty(outDir) ? Directory.GetCurrentDirectory() : outDir;
+        // Built files go to one folder of their own, out/ unless --out names another, never among the sources.
+        string folder = Path.GetFullPath(string.IsNullOrEmpty(outDir) ? DefaultOutDir : outDir);
         try
         {
             Directory.CreateDirectory(folder);

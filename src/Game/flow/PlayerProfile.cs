@@ -59,8 +59,9 @@ public static partial class PlayerProfile
     public static void Configure(Engine engine) => Configure(engine.DataFolder, engine.Log);
 
     /// <summary>
-    /// Writes the five values to the file. The bytes go to a temporary file that then replaces the old one, so a
-    /// crash or a full disk mid-write leaves the previous file whole. I/O errors reach the caller.
+    /// Writes the five values to the file. The file it replaces, when it reads whole, first becomes the backup
+    /// <see cref="BackupFileName"/>; both are written to a temporary file that then replaces the old one, so a crash
+    /// or a full disk mid-write leaves the previous file whole. I/O errors reach the caller.
     /// </summary>
     public static void Save()
     {
@@ -68,13 +69,17 @@ public static partial class PlayerProfile
         {
             return;
         }
+        KeepBackup(s_folder);
         s_folder.WriteAtomically(FileName, WriteTo);
     }
 
     /// <summary>
-    /// Replaces the values by the file's content. A missing file is created from the values in memory; a damaged
-    /// one is logged, kept aside under a dated name (<see cref="DamagedFileName"/>) and rewritten from what could
-    /// be read plus the values held before. Afterwards the file exists and memory equals it.
+    /// Replaces the values by the file's content. A missing file is created from the values in memory. A damaged one
+    /// (anything that is not a regular file counts) is logged and kept aside under a dated name
+    /// (<see cref="DamagedFileName"/>); the backup is then loaded when it reads whole, otherwise the file is rewritten
+    /// from what could be read plus the values held before. Either way the player is told once
+    /// (<see cref="TakeDamageNotice"/>). Afterwards the file exists and memory equals it, unless the folder cannot be
+    /// written at all, which is logged and leaves the values in memory.
     /// </summary>
     public static void Load()
     {
@@ -82,20 +87,24 @@ public static partial class PlayerProfile
         {
             return;
         }
-        for (int pass = 0; pass < MaxLoadPasses; pass++)
+        try
         {
-            if (s_folder.Exists(FileName) && TryRead(s_folder))
+            for (int pass = 0; pass < MaxLoadPasses; pass++)
             {
+                if (!s_folder.EntryExists(FileName) || !ReadOrRecover(s_folder))
+                {
+                    Save();
+                    continue;
+                }
                 return;
             }
-            Save();
+            s_log?.Warning($"{FileName} could not be read back after writing it; the profile stays as it is in memory.");
         }
-        s_log?.Warning($"{FileName} could not be read back after writing it; the profile stays as it is in memory.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_log?.Warning($"{FileName} could not be written ({e.Message}); the profile stays as it is in memory.");
+        }
     }
-
-    /// <summary>The name a damaged save file is kept under: the file name, ".damaged-" and the time it was found.</summary>
-    public static string DamagedFileName(DateTime found) =>
-        FileName + ".damaged-" + found.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 
     /// <summary>Adds coins (any amount, 0 too) and saves.</summary>
     public static void AddCoins(int coins)
@@ -124,6 +133,7 @@ public static partial class PlayerProfile
     {
         s_folder = null;
         s_log = null;
+        s_damageNotice = null;
         CompletedLevels = [];
         CarCustomizationData = [];
         PlayerCoins = 0;
@@ -141,57 +151,9 @@ public static partial class PlayerProfile
         writer.WriteCarDictionary(CarCustomizationData!);
     }
 
-    /// <summary>Reads the five values in order, each assigned the moment it is read. False after damage.</summary>
-    private static bool TryRead(DataFolder folder)
+    private static MemoryStream ReadBounded(DataFolder folder, string fileName)
     {
-        try
-        {
-            using var stream = ReadBounded(folder);
-            var reader = new SaveFileReader(stream);
-            CompletedLevels = reader.ReadIntDictionary();
-            PlayerCoins = reader.ReadInt32();
-            GameProgress = reader.ReadSingle();
-            LastTires = reader.ReadInt32();
-            CarCustomizationData = reader.ReadCarDictionary();
-            return true;
-        }
-        catch (Exception e)
-        {
-            // Any fault in the file, whatever the decoder throws, ends here: the file is replaced, the game goes on.
-            s_log?.Error(DamagedFileMessage);
-            s_log?.Info($"{FileName}: {e.GetType().Name}: {e.Message}");
-        }
-        KeepAside(folder);
-        return false;
-    }
-
-    /// <summary>
-    /// Moves a damaged file out of the way rather than deleting it, so that what the player had is never lost
-    /// unseen; a second damage in the same second gets a numbered name.
-    /// </summary>
-    private static void KeepAside(DataFolder folder)
-    {
-        string aside = DamagedFileName(DateTime.Now);
-        for (int n = 2; folder.Exists(aside); n++)
-        {
-            aside = DamagedFileName(DateTime.Now) + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        try
-        {
-            File.Move(folder.FilePath(FileName), folder.FilePath(aside));
-            s_log?.Warning($"The damaged {FileName} is kept as {aside}.");
-        }
-        catch (IOException e)
-        {
-            // A file that cannot be moved cannot be read back either; the new save replaces it.
-            s_log?.Warning($"The damaged {FileName} could not be kept aside ({e.Message}); it is replaced.");
-            folder.Delete(FileName);
-        }
-    }
-
-    private static MemoryStream ReadBounded(DataFolder folder)
-    {
-        using var file = folder.OpenRead(FileName);
+        using var file = folder.OpenRead(fileName);
         if (file.Length > MaxFileBytes)
         {
             throw new InvalidDataException($"The file is {file.Length} bytes, more than a save file can be.");

@@ -91,6 +91,7 @@ public sealed class CityManager : Component
 
     private void Swap(Material? material, bool day)
     {
+        int swapped = 0;
         for (int i = 0; i < Materials.Length; i++)
         {
             var renderer = Materials[i];
@@ -101,8 +102,10 @@ public sealed class CityManager : Component
             }
             // Shared, so that every window stays one material and a merged city swaps one draw per area.
             renderer.SetSharedMaterial(slot, material);
-            Engine.Log.Info(renderer.SharedMaterials[slot]?.Name ?? "null");
+            swapped++;
         }
+        // One line a change: a merged city has hundreds of window renderers, all given the same material.
+        Engine.Log.Info($"{material?.Name ?? "null"} on {swapped} renderer{(swapped == 1 ? "" : "s")}");
         IsDay = day;
     }
 }

@@ -44,7 +44,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static IAudioBackend Create(Log log, int sampleRate = 44100, int bufferFrames = 2048)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Rl.InitAudioDevice();
+        using (NativeOutputSilence.Begin())
+        {
+            Rl.InitAudioDevice();
+        }
         if (!Rl.IsAudioDeviceReady())
         {
             log.Warning(NoDeviceMessage);

@@ -1,8 +1,8 @@
 namespace Streetline.Platform.Logging;
 
 /// <summary>
-/// The platform log: lines with a level, handed to every attached sink. Thread-safe. The frame source, when set,
-/// stamps each line with the engine's frame count.
+/// The platform log: lines with a level and the time they were written, handed to every attached sink. Thread-safe.
+/// The frame source, when set, stamps each line with the engine's frame count.
 /// </summary>
 public sealed class Log
 {
@@ -43,7 +43,7 @@ public sealed class Log
         {
             return;
         }
-        var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? -1);
+        var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? -1, DateTime.UtcNow);
         foreach (var sink in _sinks)
         {
             sink.Write(entry);

@@ -64,36 +64,96 @@ public sealed class DataFolder
         return System.IO.Path.Combine(Path, fileName);
     }
 
+    /// <summary>True for a file (of any kind but a folder) under this name.</summary>
     public bool Exists(string fileName) => File.Exists(FilePath(fileName));
+
+    /// <summary>True when anything at all stands under this name: a file, a folder, a FIFO.</summary>
+    public bool EntryExists(string fileName)
+    {
+        var path = FilePath(fileName);
+        return File.Exists(path) || Directory.Exists(path);
+    }
 
     public void Delete(string fileName) => File.Delete(FilePath(fileName));
 
     /// <summary>Creates or truncates the file for writing.</summary>
     public FileStream Create(string fileName) => new(FilePath(fileName), FileMode.Create, FileAccess.Write, FileShare.None);
 
-    public FileStream OpenRead(string fileName) => new(FilePath(fileName), FileMode.Open, FileAccess.Read, FileShare.Read);
+    /// <summary>
+    /// Opens a regular file for reading. Anything else under the name (a folder, a FIFO, a device) throws
+    /// <see cref="InvalidDataException"/> without ever waiting on it.
+    /// </summary>
+    public FileStream OpenRead(string fileName) =>
+        UnixFiles.OpenRegularForRead(FilePath(fileName))
+        ?? throw new InvalidDataException($"{fileName} is not a regular file.");
+
+    /// <summary>
+    /// Renames whatever stands under <paramref name="fileName"/> (a file, a folder, a FIFO) to
+    /// <paramref name="asideName"/> in the same folder, and syncs the folder. Throws when the rename fails.
+    /// </summary>
+    public void MoveAside(string fileName, string asideName)
+    {
+        var from = FilePath(fileName);
+        var to = FilePath(asideName);
+        if (Directory.Exists(from))
+        {
+            Directory.Move(from, to);
+        }
+        else
+        {
+            File.Move(from, to);
+        }
+        UnixFiles.SyncFolder(Path);
+    }
 
     /// <summary>
     /// Writes a whole file so that a crash or a full disk never leaves it half written: the bytes go to a temporary
-    /// file beside it, are flushed to disk, and the temporary file then replaces the old one.
+    /// file beside it, are flushed to disk, the temporary file then replaces the old one and the folder is synced,
+    /// so the new name is on disk when this returns.
     /// </summary>
     public void WriteAtomically(string fileName, Action<Stream> write)
     {
         var target = FilePath(fileName);
         var temporary = target + ".tmp";
+        ClearTemporary(fileName + ".tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // CreateNew never opens what stands there: a FIFO put in its place since the clearing fails at once.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, target, overwrite: true);
+            UnixFiles.SyncFolder(Path);
         }
         catch
         {
             TryDelete(temporary);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A temporary file left by an interrupted write is removed (unlinking never opens it, so a FIFO is harmless). A
+    /// folder under that name is not ours to delete: it is moved aside under a dated name.
+    /// </summary>
+    private void ClearTemporary(string temporaryName)
+    {
+        var path = FilePath(temporaryName);
+        if (Directory.Exists(path))
+        {
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = temporaryName + ".folder-" + stamp;
+            for (int n = 2; EntryExists(aside); n++)
+            {
+                aside = temporaryName + ".folder-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Directory.Move(path, FilePath(aside));
+        }
+        else
+        {
+            File.Delete(path);
         }
     }
 

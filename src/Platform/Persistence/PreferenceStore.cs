@@ -14,9 +14,19 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>
+    /// The longest string value kept, in characters. The game stores names and short hand-over texts; a longer value
+    /// is refused when set and ignored when loaded, so a damaged or planted file cannot fill memory through one key.
+    /// </summary>
+    public const int MaxStringLength = 4096;
+
+    /// <summary>A prefs.json larger than this is damage and is not read: no set of keys within the bounds comes near it.</summary>
+    public const long MaxFileBytes = 64 * 1024 * 1024;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly DataFolder? _folder;
     private readonly Log? _log;
+    private bool _writeFailing;
 
     /// <summary>An in-memory store that never touches the disk.</summary>
     public PreferenceStore()
@@ -40,7 +50,17 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value) => Set(key, value);
 
-    public void SetString(string key, string value) => Set(key, value ?? string.Empty);
+    /// <summary>Stores a string of at most <see cref="MaxStringLength"/> characters; a longer one is refused with a warning.</summary>
+    public void SetString(string key, string value)
+    {
+        value ??= string.Empty;
+        if (value.Length > MaxStringLength)
+        {
+            _log?.Warning($"\"{key}\" was not stored: its value is {value.Length} characters, more than {MaxStringLength}.");
+            return;
+        }
+        Set(key, value);
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
@@ -70,7 +90,10 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes pending changes now. Failures are logged; the values stay in memory and dirty.</summary>
+    /// <summary>
+    /// Writes pending changes now. A failure is logged once, not at every frame that tries again, until a write
+    /// succeeds; the values stay in memory and dirty.
+    /// </summary>
     public void Flush()
     {
         if (!IsDirty)
@@ -86,10 +109,19 @@ public sealed class PreferenceStore
         {
             _folder.WriteAtomically(FileName, Write);
             IsDirty = false;
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                _log?.Info($"{FileName} is written again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Could not write {FileName}: {e.Message}");
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                _log?.Warning($"Could not write {FileName}: {e.Message}. Settings are kept for this run only until it can be written.");
+            }
         }
     }
 
@@ -148,6 +180,10 @@ public sealed class PreferenceStore
         try
         {
             using var stream = _folder.OpenRead(FileName);
+            if (stream.Length > MaxFileBytes)
+            {
+                throw new InvalidDataException($"the file is {stream.Length} bytes");
+            }
             using var document = JsonDocument.Parse(stream);
             var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
             var root = document.RootElement;
@@ -210,7 +246,9 @@ public sealed class PreferenceStore
         "float" => value.ValueKind == JsonValueKind.String
             ? float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
             : value.GetSingle(),
-        "string" => value.GetString() ?? throw new InvalidDataException("a string value is null"),
+        "string" => value.GetString() is { } text
+            ? text.Length <= MaxStringLength ? text : throw new InvalidDataException("a string value is too long")
+            : throw new InvalidDataException("a string value is null"),
         _ => throw new InvalidDataException($"unknown section '{section}'"),
     };
 }

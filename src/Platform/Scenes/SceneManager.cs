@@ -44,6 +44,10 @@ public sealed class SceneManager
 
     public bool Has(string name) => _byName.ContainsKey(name) || _extraByName.ContainsKey(name);
 
+    /// <summary>Every scene name: the build list in index order, then the named-only scenes in ordinal order.</summary>
+    public IReadOnlyList<string> Names =>
+        [.. _byIndex.OrderBy(p => p.Key).Select(p => p.Value.Name), .. _extraByName.Keys.Order(StringComparer.Ordinal)];
+
     /// <summary>Loads a scene at the end of this frame, replacing the running one.</summary>
     public void LoadScene(int buildIndex)
     {

@@ -131,6 +131,7 @@ public static class CityScene
         var controls = CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
         var canvasHandler = scene.CreateObject("Canvas Handler").AddComponent<CanvasHandler>();
+        canvasHandler.SceneObject.AddComponent<SaveFileNotice>();
         CityHud.Build(scene);
 
         // Last, so that it wakes after the traffic and the templates it uses.

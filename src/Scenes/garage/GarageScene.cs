@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetline.Game.Garage;
+using Streetline.Game.Ui;
 using Streetline.Platform.Audio;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
@@ -67,6 +68,7 @@ public static class GarageScene
         var menuObject = scene.CreateObject("Menu Handler");
         menuObject.SetActive(false);
         var menu = menuObject.AddComponent<MenuHandler>();
+        scene.CreateObject("Save File Notice").AddComponent<SaveFileNotice>();
         var cars = scene.CreateObject("Player Cars");
         foreach (var info in CarCatalog.Players)
         {

@@ -117,24 +117,28 @@ public sealed class PlayerProfileTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_cannot_write_leaves_the_previous_file_whole_and_reports_the_error()
+    public void A_save_that_cannot_write_reports_the_error_and_a_load_goes_on_in_memory()
     {
         Profile.PlayerCoins = 900;
         Profile.Save();
-        var before = File.ReadAllBytes(_fx.FilePath);
-        // A folder where the temporary file would go makes the write fail the way a full disk would.
-        Directory.CreateDirectory(_fx.FilePath + ".tmp");
+        // A file where the data folder was makes every write fail, as a vanished disk would.
+        Directory.Delete(_fx.Temp.Path, recursive: true);
+        File.WriteAllText(_fx.Temp.Path, "not a folder");
+        try
+        {
+            Profile.PlayerCoins = 901;
+            var error = Record.Exception(Profile.Save);
+            Assert.True(error is IOException or UnauthorizedAccessException, $"unexpected {error}");
 
-        Profile.PlayerCoins = 901;
-        var error = Record.Exception(Profile.Save);
-        Assert.True(error is IOException or UnauthorizedAccessException, $"unexpected {error}");
+            Profile.Load();
 
-        Assert.Equal(before, File.ReadAllBytes(_fx.FilePath));
-        Directory.Delete(_fx.FilePath + ".tmp");
-        ProfileFixture.ForgetValues();
-        Profile.Load();
-        Assert.Equal(900, Profile.PlayerCoins);
-        Assert.Equal(0, _fx.DamageReports);
+            Assert.Equal(901, Profile.PlayerCoins);
+            Assert.Contains(_fx.Memory.Messages(LogLevel.Warning), m => m.Contains("could not be written", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(_fx.Temp.Path);
+        }
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class CityManagerTests : IDisposable
         Assert.InRange(waited, 23, 26); // 0.4 s at 60 frames a second
         Assert.Equal([_wall, _night, _wall], _building.SharedMaterials);
         Assert.False(_city.IsDayNow);
-        Assert.True(_host.Memory.Contains("Windows night"));
+        Assert.True(_host.Memory.Contains("Windows night on 1 renderer"));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class CityManagerTests : IDisposable
         Assert.Equal(0.6f, _sun.Intensity);
         FramesUntil(() => city.IsDayNow);
         Assert.Same(_day, _building.SharedMaterials[1]);
-        Assert.True(_host.Memory.Contains("Windows day"));
+        Assert.True(_host.Memory.Contains("Windows day on 1 renderer"));
     }
 
     [Fact]

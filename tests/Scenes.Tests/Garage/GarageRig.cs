@@ -94,5 +94,7 @@ public sealed class GarageRig : IDisposable
         PlayerProfile.PlayerCoins = 0;
         PlayerProfile.GameProgress = 0f;
         PlayerProfile.LastTires = 0;
+        // A new run has no notice waiting from a damage another run found.
+        PlayerProfile.TakeDamageNotice();
     }
 }

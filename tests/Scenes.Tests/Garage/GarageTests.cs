@@ -180,6 +180,12 @@ public class GarageTests
         var kept = Directory.GetFiles(garage.Folder, PlayerProfile.FileName + ".damaged-*");
         Assert.Single(kept);
         Assert.Equal(damage, File.ReadAllBytes(kept[0]));
+        // With no backup to load, the player is told once the welcome gift's message has gone.
+        for (int frame = 0; frame < 600 && garage.Message != PlayerProfile.NotRestoredNotice; frame++)
+        {
+            garage.Host.Run(1);
+        }
+        Assert.Equal(PlayerProfile.NotRestoredNotice, garage.Message);
         Assert.Equal(MenuHandler.WelcomeCoins - CarCatalog.Players[0].Price, garage.ReadSave().Coins);
     }
 
