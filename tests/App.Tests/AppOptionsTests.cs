@@ -47,7 +47,7 @@ public class AppOptionsTests
             Assert.Contains("[info] Headless run ended after 30 frames.", lines.Select(l => l[(l.IndexOf('[', StringComparison.Ordinal))..]));
             // Every line is stamped with the time; the first says what ran, with which options.
             Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z \[(info|warning|error)\] ", l));
-            Assert.Matches($@"\[info\] Streetline \S+ started with options: --headless --frames 30 --data-dir {System.Text.RegularExpressions.Regex.Escape(dir)}$", lines[0]);
+            Assert.Matches($@"\[info\] Streetline \S+ started with options: --headless --frames 30 --data-dir {System.Text.RegularExpressions.Regex.Escape(dir)}; seed 2$", lines[0]);
             Assert.Equal(2, GameApp.Run(["--nonsense"]));
         }
         finally
