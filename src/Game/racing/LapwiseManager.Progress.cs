@@ -205,6 +205,7 @@ public sealed partial class LapwiseManager
     private void UpdatePositions()
     {
         var camera = MainCamera();
+        _shownLabels.Clear();
         for (int i = Cars.Length - 1, place = 1; i >= 0; i--, place++)
         {
             var car = Cars[i];
@@ -216,12 +217,29 @@ public sealed partial class LapwiseManager
                 }
                 playerPlaceInArray = i;
             }
-            if (car.PositionText is { } label && car.CarTransform is { } carTransform)
+        }
+        // Nearest first, so that where labels would cover each other the nearer car's is the one shown.
+        _byDistance.Clear();
+        for (int i = 0; i < Cars.Length; i++)
+        {
+            if (Cars[i].PositionText is not null && Cars[i].CarTransform is { } t)
             {
-                PlaceLabel(label, carTransform.Position + new Vector3(0f, car.CarHeight, 0f), camera, place, car.Name);
+                _byDistance.Add((camera is null ? float.PositiveInfinity : Vector3.Distance(t.Position, camera.Transform.Position), i));
             }
         }
+        _byDistance.Sort();
+        foreach (var (_, i) in _byDistance)
+        {
+            var car = Cars[i];
+            PlaceLabel(car.PositionText!, car.CarTransform!.Position + new Vector3(0f, car.CarHeight, 0f), camera, Cars.Length - i, car.Name);
+        }
     }
+
+    private readonly List<(float Distance, int Index)> _byDistance = [];
+    private readonly List<Vector2> _shownLabels = [];
+
+    /// <summary>Labels closer than this on the screen, pixels across and down, would cover each other.</summary>
+    private static readonly Vector2 LabelClearance = new(110f, 34f);
 
     // The labels hang on a screen canvas: each goes where its point above the car falls on the screen.
     private void PlaceLabel(SceneObject label, Vector3 point, Camera? camera, int place, string name)
@@ -231,9 +249,14 @@ public sealed partial class LapwiseManager
         string content = distance < NameLabelDistance ? place.ToString(CultureInfo.InvariantCulture) + " : " + name
             : distance < PlaceLabelDistance ? place.ToString(CultureInfo.InvariantCulture) : "";
         var screen = camera?.WorldToScreenPoint(point) ?? new Vector3(0f, 0f, -1f);
-        if (screen.Z <= 0.5f)
+        var at = new Vector2(screen.X, screen.Y);
+        if (screen.Z <= 0.5f || _shownLabels.Any(p => MathF.Abs(p.X - at.X) < LabelClearance.X && MathF.Abs(p.Y - at.Y) < LabelClearance.Y))
         {
             content = "";
+        }
+        if (content.Length > 0)
+        {
+            _shownLabels.Add(at);
         }
         if (text is not null)
         {

@@ -50,7 +50,7 @@ public static class CircuitHud
         var split = Text(times, "Split", "", 34f, TextAlignment.MiddleLeft, left: 26f, top: 148f, bottom: 16f, bold: true);
 
         // Leaderboard, left, under the place.
-        var board = Panel(root, "Leaderboard", new Vector2(0f, 1f), new Vector2(Margin, -Margin - 190f), new Vector2(300f, timeTrial ? 90f : 300f));
+        var board = Panel(root, "Leaderboard", new Vector2(0f, 1f), new Vector2(Margin, -Margin - 190f), new Vector2(300f, timeTrial ? 90f : 268f));
         manager.PlayerPositionList = Text(board, "Positions", "", 30f, TextAlignment.UpperLeft, left: 26f, top: 18f, bottom: 10f);
         manager.PlayerPositionList.LineSpacing = 1.25f;
         var mode = Text(board, "Mode", timeTrial ? "TIME TRIAL" : "", 30f, TextAlignment.MiddleLeft, left: 26f, bold: true, color: theme.Highlight);
@@ -61,7 +61,7 @@ public static class CircuitHud
 
         // Countdown, in the middle.
         var countdown = UiFactory.CreateText(root, "Countdown", "", 190f, bold: true, color: theme.Highlight);
-        UiFactory.Rect(countdown).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(700f, 260f));
+        UiFactory.Rect(countdown).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(700f, 240f));
         countdown.ShadowColor = Shadow;
         countdown.SceneObject.SetActive(false);
         manager.CountDownText = countdown;

@@ -123,8 +123,8 @@ public static class CircuitScene
         manager.UsesFinishLapCollider = true;
         manager.CountDown = true;
         manager.map = new MiniMap { CarArrow = MarkerTemplate(scene, "Car Arrow", ArrowMesh(1.6f), -90f) };
-        manager.ArrowGb = MarkerTemplate(scene, "Checkpoint Arrow", ArrowMesh(0.35f), 0f);
-        manager.ArrowCameraOffset = new Vector3(0f, 0.75f, 3f);
+        manager.ArrowGb = MarkerTemplate(scene, "Checkpoint Arrow", ArrowMesh(0.5f), -55f);
+        manager.ArrowCameraOffset = new Vector3(0f, 0.55f, 4f);
         var hud = CircuitHud.Build(scene, manager, timeTrial);
 
         var racers = new List<CircuitRacer>();
@@ -211,7 +211,7 @@ public static class CircuitScene
             driver.Route = route;
             new OpponentDriving { MaxSpeed = maxSpeed, CorneringAcceleration = 7.5f, BrakingDeceleration = 6.5f, LookAhead = 5f, LookAheadTime = 0.4f }.ApplyTo(driver);
         }
-        var entry = new LapwiseManager.Car { Player = isPlayer, Name = name, CarTransform = model.Transform, CarHeight = 2.2f };
+        var entry = new LapwiseManager.Car { Player = isPlayer, Name = name, CarTransform = model.Transform, CarHeight = 1.9f };
         return new CircuitRacer(entry, tracker, car, driver);
     }
 
