@@ -344,6 +344,7 @@ public sealed partial class LapwiseManager
     private void Finish(float? lapTime)
     {
         Finished = true;
+        Arrow?.SceneObject.SetActive(false);
         var player = Player ?? Cars.First(c => c.Player);
         ShowLastLap(lapTime);
         int place = PlaceOf(player);

@@ -82,10 +82,10 @@ public sealed class CircuitCourse
         return result;
     }
 
-    /// <summary>Grid slot <paramref name="slot"/> (0 the pole), past the lap line, staggered left and right.</summary>
-    public (Vector3 Position, Quaternion Rotation) GridSlot(int slot, float height)
+    /// <summary>Grid slot <paramref name="slot"/> of <paramref name="slots"/> (0 the pole, farthest ahead), past the lap line, staggered left and right.</summary>
+    public (Vector3 Position, Quaternion Rotation) GridSlot(int slot, int slots, float height)
     {
-        float z = GridStart + slot * GridRowSpacing * 0.5f;
+        float z = GridStart + (slots - 1 - slot) * GridRowSpacing * 0.5f;
         float x = slot % 2 == 0 ? -GridSideOffset : GridSideOffset;
         return (Point(z, x, height), Heading(z));
     }

@@ -74,6 +74,15 @@ public sealed class CircuitRace : Component
         {
             racer.Car.CanControl = false;
         }
+        // Until the start the board shows the grid, pole first.
+        if (Manager?.PlayerPositionList is { } board)
+        {
+            board.Text = string.Concat(Racers.Select((r, i) => (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + r.Entry.Name + "\n"));
+        }
+        if (Manager?.PlayerPosition is { } place && Player is not null)
+        {
+            place.Text = (Racers.IndexOf(Player) + 1).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void OnRaceStarted()
@@ -177,6 +186,12 @@ public sealed class CircuitRace : Component
         _finishedAt = Time.RealTime;
         float total = PlayerLapTimes.Sum();
         Engine.Log.Info($"Circuit: finished {RaceManager.Ordinal(place)} of {Racers.Count} in {LapwiseManager.FormatLapTime(total)}; best lap {LapwiseManager.FormatLapTime(_bestThisRun)}.");
+        // The running lap clock and the way to the next checkpoint mean nothing once the race is over.
+        if (Manager!.CurrentLapTime is { } running && PlayerLapTimes.Count > 0)
+        {
+            running.Text = "Lap time: " + LapwiseManager.FormatLapTime(PlayerLapTimes[^1]);
+        }
+        Manager.DistanceText?.SceneObject.SetActive(false);
         if (FinishDetail is not null)
         {
             FinishDetail.Text = "Race " + LapwiseManager.FormatLapTime(total) + "   Best lap " + LapwiseManager.FormatLapTime(_bestThisRun);

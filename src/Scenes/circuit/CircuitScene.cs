@@ -129,16 +129,17 @@ public static class CircuitScene
 
         var racers = new List<CircuitRacer>();
         var playerInfo = CarCatalog.Players[0];
-        var player = AddCar(scene, library, playerInfo, course, 0, "You", isPlayer: true, autopilot ? route : null, 160f);
-        racers.Add(player);
+        // The computer drivers take the front of the grid; the player starts behind them.
         if (!timeTrial)
         {
             for (int i = 0; i < Opponents; i++)
             {
                 var info = CarCatalog.Opponents[i % CarCatalog.Opponents.Count];
-                racers.Add(AddCar(scene, library, info, course, i + 1, OpponentNames[i], isPlayer: false, route, 150f + 4f * i));
+                racers.Add(AddCar(scene, library, info, course, i, OpponentNames[i], isPlayer: false, route, 150f + 4f * i));
             }
         }
+        var player = AddCar(scene, library, playerInfo, course, racers.Count, "You", isPlayer: true, autopilot ? route : null, 160f);
+        racers.Add(player);
         engine.Vehicles.RegisterPlayerVehicle(player.Car);
         manager.Cars = [.. racers.Select(r => r.Entry)];
 
@@ -192,7 +193,7 @@ public static class CircuitScene
         var model = library.CreateCar(scene, info);
         model.Name = name;
         var car = CityCars.Fit(model);
-        var (position, rotation) = course.GridSlot(slot, 0.4f);
+        var (position, rotation) = course.GridSlot(slot, Opponents + 1, 0.4f);
         model.Transform.SetPositionAndRotation(position, rotation);
         if (isPlayer)
         {
