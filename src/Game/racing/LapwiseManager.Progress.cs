@@ -123,7 +123,8 @@ public sealed partial class LapwiseManager
         }
         var points = container.wp;
         float radius = container.WaypointRadius;
-        foreach (var car in Cars.ToArray())
+        // The sort below is the only thing that reorders the cars.
+        foreach (var car in Cars)
         {
             if (car.CarTransform is not { } carTransform)
             {
@@ -241,6 +242,18 @@ public sealed partial class LapwiseManager
     /// <summary>Labels closer than this on the screen, pixels across and down, would cover each other.</summary>
     private static readonly Vector2 LabelClearance = new(110f, 34f);
 
+    private bool Covers(Vector2 at)
+    {
+        foreach (var p in _shownLabels)
+        {
+            if (MathF.Abs(p.X - at.X) < LabelClearance.X && MathF.Abs(p.Y - at.Y) < LabelClearance.Y)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     // The labels hang on a screen canvas: each goes where its point above the car falls on the screen.
     private void PlaceLabel(SceneObject label, Vector3 point, Camera? camera, int place, string name)
     {
@@ -250,7 +263,7 @@ public sealed partial class LapwiseManager
             : distance < PlaceLabelDistance ? place.ToString(CultureInfo.InvariantCulture) : "";
         var screen = camera?.WorldToScreenPoint(point) ?? new Vector3(0f, 0f, -1f);
         var at = new Vector2(screen.X, screen.Y);
-        if (screen.Z <= 0.5f || _shownLabels.Any(p => MathF.Abs(p.X - at.X) < LabelClearance.X && MathF.Abs(p.Y - at.Y) < LabelClearance.Y))
+        if (screen.Z <= 0.5f || Covers(at))
         {
             content = "";
         }

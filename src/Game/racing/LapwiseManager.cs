@@ -229,7 +229,10 @@ public sealed partial class LapwiseManager : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => Frame();
+
+    /// <summary>One frame's work: while the race runs, checkpoints, scores and sort, places, leaderboard and lap time; then the minimap arrows.</summary>
+    internal void Frame()
     {
         if (hasStarted && !Finished)
         {
