@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Game.Flow;
 using Streetline.Game.Freeroam;
 using Streetline.Game.Racing;
 using Streetline.Platform.Core;
@@ -11,6 +12,7 @@ using Streetline.Scenes.Common;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Cars;
 using Streetline.Scenes.Drive;
+using Streetline.Scenes.Garage;
 using Streetline.Scenes.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 using Streetline.Track.Layout;
@@ -128,7 +130,8 @@ public static class CircuitScene
         var hud = CircuitHud.Build(scene, manager, timeTrial);
 
         var racers = new List<CircuitRacer>();
-        var playerInfo = CarCatalog.Players[0];
+        // The car chosen in the garage, painted as it was there.
+        var playerInfo = CarCatalog.Players[Math.Clamp(StoredKeys.Player.Get(engine.Prefs), 0, CarCatalog.Players.Count - 1)];
         // The computer drivers take the front of the grid; the player starts behind them.
         if (!timeTrial)
         {
@@ -198,6 +201,11 @@ public static class CircuitScene
         if (isPlayer)
         {
             model.Tag = "Player";
+            PlayerCarFit.Fit(model);
+        }
+        else
+        {
+            PlayerCarFit.FitOpponentPlates(model);
         }
         var tracker = model.AddComponent<CircuitTracker>();
         tracker.racetrack = course.Track;
