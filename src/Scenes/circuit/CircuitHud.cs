@@ -26,7 +26,7 @@ public static class CircuitHud
     public static readonly UiColor Ahead = UiColor.FromBytes(90, 230, 120), Behind = UiColor.FromBytes(255, 96, 80);
 
     /// <summary>The labels the race glue writes to beyond those the manager keeps.</summary>
-    public sealed record Parts(Canvas Canvas, TextLabel BestLap, TextLabel Split, TextLabel FinishDetail, Button Again, Button Garage, TextLabel Mode);
+    public sealed record Parts(Canvas Canvas, TextLabel BestLap, TextLabel Split, TextLabel FinishDetail, Button Again, Button Garage, TextLabel Mode, CircuitMinimap Map);
 
     public static Parts Build(Scene scene, LapwiseManager manager, bool timeTrial)
     {
@@ -81,6 +81,13 @@ public static class CircuitHud
         labelTemplate.SceneObject.SetActive(false);
         manager.EnemyPositionText = labelTemplate.SceneObject;
 
+        // The map, bottom right.
+        var mapPanel = Panel(root, "Map", new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(CircuitMinimap.Size + 30f, CircuitMinimap.Size + 30f));
+        var mapArea = UiFactory.CreateElement(mapPanel, "Map Area").Place(Vector2.Zero, new Vector2(15f, 15f), new Vector2(CircuitMinimap.Size, CircuitMinimap.Size));
+        var minimap = mapPanel.SceneObject.AddComponent<CircuitMinimap>();
+        minimap.Manager = manager;
+        minimap.Area = mapArea;
+
         // The finish panel, over everything.
         var finish = UiFactory.CreatePanel(root, "Finished Panel", new Vector2(760f, 400f), theme);
         var finishText = Text(finish.Transform, "Finished Text", "", 64f, TextAlignment.MiddleCenter, top: 40f, bottom: 250f, bold: true);
@@ -90,7 +97,7 @@ public static class CircuitHud
         var garage = UiFactory.CreateButton(finish.Transform, "Garage", "GARAGE", new Vector2(300f, 90f), theme);
         UiFactory.Rect(garage).Place(new Vector2(0.5f, 0f), new Vector2(165f, 40f), new Vector2(300f, 90f));
         manager.finishedPanel = new FinishedPanel { Finished_Panel = finish.SceneObject, FinishedText = finishText };
-        return new Parts(canvas, best, split, detail, again, garage, mode);
+        return new Parts(canvas, best, split, detail, again, garage, mode, minimap);
     }
 
     /// <summary>A panel in the middle of the screen telling why the circuit cannot be raced.</summary>

@@ -129,6 +129,13 @@ public static class CircuitScene
         manager.ArrowCameraOffset = new Vector3(0f, 0.55f, 4f);
         var hud = CircuitHud.Build(scene, manager, timeTrial);
 
+        var outline = new List<Vector3>();
+        for (float z = 0f; z < course.LapLength; z += 12f)
+        {
+            outline.Add(course.Point(z));
+        }
+        hud.Map.DrawTrack(outline);
+
         var racers = new List<CircuitRacer>();
         // The car chosen in the garage, painted as it was there.
         var playerInfo = CarCatalog.Players[Math.Clamp(StoredKeys.Player.Get(engine.Prefs), 0, CarCatalog.Players.Count - 1)];
