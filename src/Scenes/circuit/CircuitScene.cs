@@ -103,11 +103,20 @@ public static class CircuitScene
 
         var container = scene.CreateObject("Checkpoints").AddComponent<LapwiseContainer>();
         container.WaypointRadius = CheckpointRadius;
+        var marker = CheckpointMarker(halfRoad);
+        var markerMaterial = new Material("Checkpoint marker") { Color = new Color(1f, 0.82f, 0.1f, 0.55f), RenderMode = RenderMode.Transparent, Unlit = true };
         foreach (float z in course.CheckpointDistances(CheckpointRadius * 1.5f))
         {
             var checkpoint = scene.CreateObject("Checkpoint", container.Transform);
             checkpoint.Transform.SetPositionAndRotation(course.Point(z, 0f, 0.5f), course.Heading(z));
             container.wp.Add(checkpoint.Transform);
+            // The markers start hidden; the kit shows the player's next one.
+            var look = scene.CreateObject("Marker", checkpoint.Transform);
+            look.AddComponent<MeshFilter>().SharedMesh = marker;
+            var renderer = look.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = markerMaterial;
+            renderer.CastShadows = false;
+            renderer.Enabled = false;
         }
 
         var route = scene.CreateObject("Racing Line").AddComponent<WaypointRoute>();
@@ -123,6 +132,7 @@ public static class CircuitScene
         manager._WaypointContainer = container;
         manager.MaxLaps = Laps;
         manager.UsesFinishLapCollider = true;
+        manager.ShowNextCheckpoint = true;
         manager.CountDown = true;
         manager.map = new MiniMap { CarArrow = MarkerTemplate(scene, "Car Arrow", ArrowMesh(1.6f), -90f) };
         manager.ArrowGb = MarkerTemplate(scene, "Checkpoint Arrow", ArrowMesh(0.5f), -55f);
@@ -263,6 +273,19 @@ public static class CircuitScene
         renderer.CastShadows = false;
         root.MakeTemplate();
         return root;
+    }
+
+    // Two slim posts either side of the road with a band between them over the cars' heads.
+    private static Mesh CheckpointMarker(float halfRoad)
+    {
+        var builder = new Models.MeshBuilder();
+        float x = halfRoad + 0.6f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            builder.AddBox(new Vector3(side * x, 2.2f, 0f), new Vector3(0.35f, 5f, 0.35f));
+        }
+        builder.AddBox(new Vector3(0f, 4.5f, 0f), new Vector3(x * 2f, 0.4f, 0.2f));
+        return builder.ToMesh("Checkpoint marker");
     }
 
     // A flat arrow pointing along +z, lying in the x-z plane (facing up), <paramref name="size"/> metres long.
