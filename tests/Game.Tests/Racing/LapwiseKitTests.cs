@@ -4,6 +4,7 @@ using Streetline.Platform.Core;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Physics;
+using Streetline.Platform.Rendering;
 using Streetline.Platform.UI;
 
 namespace Streetline.Game.Tests.Racing;
@@ -156,6 +157,18 @@ public sealed class LapwiseKitTests : IDisposable
         Assert.Same(cars[1].Transform, manager.Cars[^1].CarTransform);
     }
 
+    [Fact]
+    public void Only_the_players_next_checkpoint_marker_is_shown()
+    {
+        var (manager, cars, points) = Race(countDown: false, checkpoints: 4, markers: true);
+        var markers = manager._WaypointContainer!.wp.Select(w => w.SceneObject.GetComponent<MeshRenderer>()!).ToList();
+        _host.Run(2);
+        MoveTo(cars[0], points[0]);
+        MoveTo(cars[0], points[1] + new Vector3(0f, 0f, -60f));
+
+        Assert.Equal([false, true, false, false], markers.Select(m => m.Enabled));
+    }
+
     private static LapwiseManager.Car Named(string name) => new() { Name = name };
 
     private static RigidBody Body(SceneObject car) => car.GetComponent<RigidBody>()!;
@@ -176,7 +189,7 @@ public sealed class LapwiseKitTests : IDisposable
     }
 
     /// <summary>A straight course of checkpoints 100 m apart along z, the player's car and one rival at the start, with the kit's labels.</summary>
-    private (LapwiseManager Manager, SceneObject[] Cars, List<Vector3> Points) Race(bool countDown, int checkpoints, int maxLaps = 3, bool finishLine = false, bool wireLabels = true)
+    private (LapwiseManager Manager, SceneObject[] Cars, List<Vector3> Points) Race(bool countDown, int checkpoints, int maxLaps = 3, bool finishLine = false, bool wireLabels = true, bool markers = false)
     {
         Engine.Physics.Gravity = Vector3.Zero;
         var container = Engine.CreateObject("Checkpoints").AddComponent<LapwiseContainer>();
@@ -188,6 +201,10 @@ public sealed class LapwiseKitTests : IDisposable
             var wp = Engine.CreateObject("Checkpoint", container.Transform);
             wp.Transform.Position = p;
             container.wp.Add(wp.Transform);
+            if (markers)
+            {
+                wp.AddComponent<MeshRenderer>().Enabled = false;
+            }
         }
         var carObjects = new[] { Car("You", new Vector3(0f, 0f, -200f)), Car("Rival", new Vector3(5f, 0f, -200f)) };
         var managerObject = Engine.CreateObject("Lapwise");
@@ -198,6 +215,7 @@ public sealed class LapwiseKitTests : IDisposable
         manager.CountDown = countDown;
         manager.MaxLaps = maxLaps;
         manager.UsesFinishLapCollider = finishLine;
+        manager.ShowNextCheckpoint = markers;
         var canvas = UiFactory.CreateCanvas(Engine.ActiveScene);
         TextLabel Label(string name) => UiFactory.CreateText(canvas.Transform, name, "");
         manager.CountDownText = Label("Countdown");

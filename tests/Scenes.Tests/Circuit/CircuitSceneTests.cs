@@ -71,6 +71,12 @@ public sealed class CircuitSceneTests : IDisposable
             var player = host.Engine.Vehicles.ActivePlayerVehicle!;
             // A few seconds after the start the ghost's flying lap is near the car's standing one.
             Assert.InRange(Vector3.Distance(ghost.Transform.Position, player.Transform.Position), 0f, 120f);
+
+            // On the second lap each checkpoint shows the split against the best lap.
+            var race = host.Engine.FindObjectOfType<CircuitRace>()!;
+            Assert.True(host.RunUntil(() => race.SplitText!.Text.Length > 0, 7_000), "no split was shown");
+            Assert.Matches(@"^Split: [+-]\d+\.\d\d$", race.SplitText!.Text);
+            Assert.Equal(2, race.Player!.Entry.CurrentLap);
         }
     }
 
