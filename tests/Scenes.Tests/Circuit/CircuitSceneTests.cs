@@ -81,6 +81,22 @@ public sealed class CircuitSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_ghost_file_is_passed_over_with_one_log_line()
+    {
+        Directory.CreateDirectory(_data);
+        string key = GhostFile.KeyFor("Harbour circuit/Harbour circuit");
+        File.WriteAllBytes(Path.Combine(_data, GhostFile.FileNameFor(key)), [(byte)'S', (byte)'L', (byte)'G', (byte)'H', 1, 0, 9, 9, 9, 9, 9, 9]);
+        using var host = Load(CircuitScene.TimeTrialName, autopilot: false);
+        host.RunSeconds(4f);
+
+        var warning = Assert.Single(host.Memory.Messages(LogLevel.Warning));
+        Assert.StartsWith("Ghost ghost-harbour-circuit", warning, StringComparison.Ordinal);
+        Assert.False(host.Engine.FindObjectOfType<GhostCar>()!.IsShown);
+        Assert.Null(host.Engine.FindObjectOfType<CircuitRace>()!.BestLap);
+        Assert.Empty(host.Memory.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_car_left_off_the_road_is_put_back_on_it_after_the_timeout()
     {
         using var host = Load(CircuitScene.TimeTrialName, autopilot: false);
