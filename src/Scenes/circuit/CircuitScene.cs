@@ -93,6 +93,9 @@ public static class CircuitScene
             return;
         }
         RacetrackColliders.Attach(content.Root, CityRoads.RoadLayer);
+        // The road copies never move again: drawn merged, a cell at a time, as the city's roads are.
+        content.Root.IsStatic = true;
+        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
 
         var first = track.Path.GetSegment(0);
         float halfRoad = templates.HalfRoadOf(track.Curves[0].Template) + MathF.Min(first.Widening.Left, first.Widening.Right);
