@@ -49,7 +49,8 @@ public sealed partial class LapwiseManager
             seconds = 0f;
         }
         int whole = (int)seconds;
-        int hundredths = (int)((seconds - whole) * 100f);
+        // Cut, not rounded; the small allowance keeps 43.24 s (stored as 43.2399...) from reading 43:23.
+        int hundredths = Math.Min(99, (int)((seconds - whole) * 100f + 0.001f));
         return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture)
             + ":" + hundredths.ToString("00", CultureInfo.InvariantCulture);
     }

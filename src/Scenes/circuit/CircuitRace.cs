@@ -196,11 +196,12 @@ public sealed class CircuitRace : Component
         {
             FinishDetail.Text = "Race " + LapwiseManager.FormatLapTime(total) + "   Best lap " + LapwiseManager.FormatLapTime(_bestThisRun);
         }
-        if (Player?.Driver is null && Player is not null)
+        // A player's car rolls to a stop; a computer-driven one drives on with the others, as braking hard from
+        // full speed spins it.
+        if (Player is { Driver: null })
         {
             Player.Car.CanControl = false;
         }
-        Player?.Driver?.StopRace();
     }
 
     private void ShowBest()

@@ -58,6 +58,7 @@ public sealed class LapwiseKitTests : IDisposable
     [InlineData(0f, "00:00:00")]
     [InlineData(67.456f, "01:07:45")]
     [InlineData(5.999f, "00:05:99")]
+    [InlineData(43.24f, "00:43:24")]
     public void Lap_times_read_minutes_seconds_and_hundredths(float seconds, string expected) =>
         Assert.Equal(expected, LapwiseManager.FormatLapTime(seconds));
 
