@@ -18,9 +18,13 @@ public sealed class AppOptions
           --width W            window width in pixels (default 1280, at most 16384)
           --height H           window height in pixels (default 720, at most 16384)
           --fullscreen         open the window full screen
-          --scene NAME         start in the named scene instead of the loader (names below); "--scene
-                               track-demo [FILE]" shows a built track file (default: the showcase)
-          --autopilot          the computer drives the player's car in the city (demos, automated runs)
+          --scene NAME         start in the named scene instead of the loader (names below);
+                               "--scene track-demo [FILE]" shows a built track file (default: the showcase);
+                               "--scene circuit [FILE]" races three laps on a looped track file
+                               ("circuit-trial": alone, against the ghost of the best lap); a circuit that
+                               cannot be raced ends a headless run with status 4
+          --autopilot          the computer drives the player's car in the city or on the circuit (demos,
+                               automated runs)
           --watch-cars         report cars that fall below the world, stay stuck for 20 s, lie upside down,
                                stay over 3 m above the road for over a second without a jump, or rest on another
                                car's roof, and count touches; a headless run then ends with status 3 if any

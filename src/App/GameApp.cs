@@ -150,6 +150,11 @@ public static class GameApp
         }
         log.Info($"Headless run ended after {engine.Time.FrameCount} frames.");
         log.Info(RunFigures.Describe(engine));
+        if (Scenes.Circuit.CircuitScene.FailedIn(engine))
+        {
+            log.Info("The run failed: the circuit could not be raced.");
+            return 4;
+        }
         log.Info($"{engine.Time.GameTime:F1} s of game time ran in {clock.Elapsed.TotalSeconds:F1} s.");
         if (watch is not null)
         {
@@ -212,9 +217,9 @@ public static class GameApp
         return !prefs.HasKey(StoredKeys.Quality.Name) || prefs.GetInt(StoredKeys.Quality.Name, 1) != 0;
     }
 
-    // The track demo shows the one file named after it, or the showcase.
+    // The track demo and the circuit show the one file named after them, or their own track.
     private static bool ShowsTrackFile(AppOptions options) =>
-        options.Scene == Scenes.Tracks.Demo.TrackDemoScene.Name && options.Rest.Count <= 1;
+        (options.Scene is Scenes.Tracks.Demo.TrackDemoScene.Name or Scenes.Circuit.CircuitScene.Name or Scenes.Circuit.CircuitScene.TimeTrialName) && options.Rest.Count <= 1;
 
     private static SceneOptions ScenesFor(AppOptions options) => new()
     {

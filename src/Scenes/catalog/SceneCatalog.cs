@@ -43,6 +43,8 @@ public static class SceneCatalog
         }));
         scenes.Register(Tracks.Demo.TrackDemoScene.Name, Tracks.Demo.TrackDemoScene.BuilderFor(options.TrackFile));
         scenes.Register(DriveScene.Name, DriveScene.Builder);
+        scenes.Register(Circuit.CircuitScene.Name, Circuit.CircuitScene.BuilderFor(options.TrackFile, options.Autopilot, timeTrial: false));
+        scenes.Register(Circuit.CircuitScene.TimeTrialName, Circuit.CircuitScene.BuilderFor(options.TrackFile, options.Autopilot, timeTrial: true));
         scenes.Register(ModelsScene.Name, ModelsScene.Builder);
         scenes.Register(ModelsScene.NightName, ModelsScene.NightBuilder);
     }

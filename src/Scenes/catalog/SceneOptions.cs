@@ -9,6 +9,6 @@ public sealed record SceneOptions
     /// <summary>In the city the computer drives the player's car.</summary>
     public bool Autopilot { get; init; }
 
-    /// <summary>The track file the track demo shows; null shows the showcase.</summary>
+    /// <summary>The track file the track demo shows and the circuit races on; null: each scene's own track.</summary>
     public string? TrackFile { get; init; }
 }

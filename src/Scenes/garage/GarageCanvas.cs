@@ -309,11 +309,12 @@ public static class GarageCanvas
 
     private static void BuildModes(Transform root, MenuHandler menu, UiTheme theme)
     {
-        var panel = UiFactory.CreatePanel(root, "Select Mode", new Vector2(640f, 470f), theme);
-        UiFactory.Rect(panel).Place(Right, new Vector2(-Margin, 60f), new Vector2(640f, 470f));
+        var panel = UiFactory.CreatePanel(root, "Select Mode", new Vector2(640f, 580f), theme);
+        // Grown downwards for the fourth mode: the top and the first three buttons stay where they were.
+        UiFactory.Rect(panel).Place(Right, new Vector2(-Margin, 5f), new Vector2(640f, 580f));
         Title(panel.Transform, "HOW DO YOU DRIVE?", theme, 44f, -30f);
-        string[] captions = ["FREE DRIVE", "NO TRAFFIC", "RACING"];
-        Action[] actions = [menu.SetModeFreeMode, menu.SetModeNoTrafficMode, menu.SetModeRacing];
+        string[] captions = ["FREE DRIVE", "NO TRAFFIC", "RACING", "CIRCUIT"];
+        Action[] actions = [menu.SetModeFreeMode, menu.SetModeNoTrafficMode, menu.SetModeRacing, () => menu.Engine.Scenes.LoadScene(Circuit.CircuitScene.Name)];
         for (int i = 0; i < captions.Length; i++)
         {
             var button = UiFactory.CreateButton(panel.Transform, captions[i] + " Button", captions[i], new Vector2(540f, 96f), theme);
