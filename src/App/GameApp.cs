@@ -52,7 +52,7 @@ public static class GameApp
         var script = StartChecks.Script(options, out string? badScript);
         string? problem = StartChecks.Scene(options)
             ?? badScript
-            ?? StartChecks.TrackFile(ScenesFor(options).TrackFile)
+            ?? StartChecks.TrackFile(options.Scene, ScenesFor(options).TrackFile)
             ?? StartChecks.ScreenshotFolder(options);
         DataFolder? data = null;
         if (problem is null)

@@ -142,8 +142,8 @@ public static class StartChecks
         }
     }
 
-    /// <summary>The track file the track demo is to show, when it is not a readable file.</summary>
-    public static string? TrackFile(string? path)
+    /// <summary>The track file a scene is to show or race, when it is not a readable file.</summary>
+    public static string? TrackFile(string? scene, string? path)
     {
         if (path is null)
         {
@@ -151,9 +151,9 @@ public static class StartChecks
         }
         if (Directory.Exists(path))
         {
-            return $"--scene {Scenes.Tracks.Demo.TrackDemoScene.Name}: {path} is a folder, not a track file.";
+            return $"--scene {scene}: {path} is a folder, not a track file.";
         }
-        return File.Exists(path) ? null : $"--scene {Scenes.Tracks.Demo.TrackDemoScene.Name}: there is no file {path}.";
+        return File.Exists(path) ? null : $"--scene {scene}: there is no file {path}.";
     }
 
     /// <summary>
