@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld
         collider.SeenVersion = t.Version;
         collider.StaticIndex = _statics.Count;
         _statics.Add(collider);
+        t.AddWatcher(collider);
         var frame = StaticFrame(collider);
         collider.BuiltFrame = frame;
         _scratchShapes.Clear();
@@ -227,6 +228,7 @@ public sealed partial class PhysicsWorld
             last.StaticIndex = index;
             _statics.RemoveAt(_statics.Count - 1);
             collider.StaticIndex = -1;
+            collider.Transform.RemoveWatcher(collider);
         }
         if (collider.StaticBody is { } jb)
         {

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _statics = [];
+    private readonly List<Collider> _changedStatics = [];
     private readonly List<FixedJoint> _joints = [];
     private readonly HashSet<Collider> _dirtyColliders = [];
     private readonly HashSet<RigidBody> _dirtyBodies = [];
