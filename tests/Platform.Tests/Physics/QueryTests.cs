@@ -197,7 +197,12 @@ public class QueryTests
         { "out of range", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 5], "outside its 3 vertices" },
         { "not finite", [Vector3.Zero, new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ], [0, 1, 2], "not a finite position" },
         { "flat", [Vector3.Zero, Vector3.UnitX, new Vector3(2f, 0f, 0f)], [0, 1, 2, 0, 0, 1], "have no area" },
+        // Large enough to be built on a worker as soon as it is made: refused all the same.
+        { "large, out of range", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [.. Repeated([0, 1, 2], 40), 0, 1, 7], "outside its 3 vertices" },
+        { "large and flat", [Vector3.Zero, Vector3.UnitX, new Vector3(2f, 0f, 0f)], Repeated([0, 1, 2], 40), "have no area" },
     };
+
+    private static int[] Repeated(int[] triangle, int times) => [.. Enumerable.Repeat(triangle, times).SelectMany(t => t)];
 
     [Theory]
     [MemberData(nameof(BadMeshes))]
