@@ -68,12 +68,15 @@ internal static class BenchTrackContent
         return template;
     }
 
-    /// <summary>A 5 km track of 40 curves, every other one a Bezier, swinging from side to side with some bank and widening.</summary>
-    public static Racetrack FiveKilometres(Engine engine, RacetrackMeshTemplate template)
+    /// <summary>
+    /// A track of 8 curves a kilometre (40 for 5 km), every other one a Bezier, swinging from side to side with some
+    /// bank and widening.
+    /// </summary>
+    public static Racetrack Road(Engine engine, RacetrackMeshTemplate template, int kilometres = 5)
     {
         var track = engine.CreateObject("Racetrack").AddComponent<Racetrack>();
         track.RemoveInternalFaces = true;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 8 * kilometres; i++)
         {
             var curve = track.CreateCurve();
             float side = i % 4 < 2 ? 1f : -1f;

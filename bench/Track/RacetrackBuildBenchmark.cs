@@ -7,9 +7,10 @@ using Streetline.Track.Mesh;
 namespace Streetline.Bench.Track;
 
 /// <summary>
-/// Building a 5 km road with barriers, barrier posts and lamps at segment length 0.25 (about 1,300 template copies
-/// and 5,400 spaced items), and the incremental updates an author makes most: none, moving the track, moving the
-/// track's start, and changing one curve in the middle.
+/// Building a 5 or 20 km road with barriers, barrier posts and lamps at segment length 0.25 (at 5 km about 1,300
+/// template copies and 5,400 spaced items), and the incremental updates an author makes most: none, moving the
+/// track, moving the track's start, and changing one curve in the middle. Update should grow with the track no
+/// faster than Build does.
 /// </summary>
 [MemoryDiagnoser]
 public class RacetrackBuildBenchmark
@@ -19,13 +20,16 @@ public class RacetrackBuildBenchmark
     private RacetrackMeshManager _manager = null!;
     private bool _flip;
 
+    [Params(5, 20)]
+    public int Kilometres { get; set; } = 5;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         _host.Engine.IsAuthoring = true;
         _manager = _host.Engine.CreateObject("Meshes").AddComponent<RacetrackMeshManager>();
-        _track = BenchTrackContent.FiveKilometres(_host.Engine, BenchTrackContent.RoadTemplate(_host.Engine));
+        _track = BenchTrackContent.Road(_host.Engine, BenchTrackContent.RoadTemplate(_host.Engine), Kilometres);
         RacetrackBuilder.Build(_track, false);
         int copies = _track.GetComponentsInChildren<RacetrackTemplateCopy>().Count;
         int items = _track.GetComponentsInChildren<RacetrackSpacedCopy>().Count;

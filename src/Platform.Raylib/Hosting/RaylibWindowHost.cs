@@ -65,6 +65,7 @@ public sealed class RaylibWindowHost : IDisposable
         engine.Device.ScreenHeight = Rl.GetScreenHeight();
         Renderer.BeforePresent = CaptureIfDue;
         Rl.SetTargetFPS(engine.Time.TargetFrameRate);
+        engine.Time.MaxFixedStepsPerFrame = Math.Min(engine.Time.MaxFixedStepsPerFrame, Streetline.Platform.Timing.Time.RealTimeMaxFixedStepsPerFrame);
 
         int frame = 0;
         while (!Rl.WindowShouldClose() && !engine.QuitRequested && (_options.Frames is not { } max || frame < max))

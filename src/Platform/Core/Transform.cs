@@ -19,6 +19,9 @@ public sealed class Transform
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
 
+    // Told of every change of this transform or an ancestor, so that they need not poll the version.
+    private List<ITransformWatcher>? _watchers;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -366,12 +369,29 @@ public sealed class Transform
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
+    internal void AddWatcher(ITransformWatcher watcher) => (_watchers ??= []).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => _watchers?.Remove(watcher);
+
+    /// <summary>Tells the watchers something they follow changed that is not the transform itself (the object's layer).</summary>
+    internal void NotifyWatchers()
+    {
+        if (_watchers is { } watchers)
+        {
+            for (int i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].TransformChanged(this);
+            }
+        }
+    }
+
     private void MarkDirty()
     {
         HasChanged = true;
         Version++;
         _worldDirty = true;
         _inverseDirty = true;
+        NotifyWatchers();
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -12,7 +12,7 @@ namespace Streetline.Platform.Physics;
 /// collides on its object's layer. A trigger reports overlaps and never pushes. Changes take effect at the next
 /// physics step or query. Main thread only.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     [CopyOnInstantiate] private bool _isTrigger;
     [CopyOnInstantiate] private PhysicsMaterial? _material;
@@ -28,6 +28,7 @@ public abstract class Collider : Component
     [NonSerialized] internal bool TriggerFlag;
     [NonSerialized] internal int SeenVersion = -1;
     [NonSerialized] internal Matrix4 BuiltFrame;
+    [NonSerialized] internal bool PollQueued;
 
     /// <summary>A trigger reports other colliders entering and leaving it and never collides.</summary>
     public bool IsTrigger
@@ -73,6 +74,8 @@ public abstract class Collider : Component
     protected override void OnEnable() => Engine.Physics.Register(this);
 
     protected override void OnDisable() => SceneObject.Engine?.PackageIfCreated<PhysicsWorld>()?.Unregister(this);
+
+    void ITransformWatcher.TransformChanged(Transform transform) => World?.StaticChanged(this);
 
     /// <summary>Asks for the shapes to be built again before the next step or query.</summary>
     protected void ShapeChanged() => World?.MarkDirty(this);

@@ -7,16 +7,24 @@ namespace Streetline.Platform.Physics;
 /// <summary>Which component types override a contact or trigger callback, so others are never called.</summary>
 internal static class PhysicsCallbacks
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_listens = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_collisions = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_triggers = new();
 
-    private static readonly string[] s_names =
-    [
-        "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit", "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit",
-    ];
+    private static readonly string[] s_collisionNames = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+    private static readonly string[] s_triggerNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
-    public static bool Listens(Component component) => s_listens.GetOrAdd(component.GetType(), static type =>
+    /// <summary>
+    /// Whether the component's type overrides a collision callback (<paramref name="triggers"/> false) or a trigger
+    /// callback (true). Kept apart so that a collision, which is made anew for its recipients, is made only when one
+    /// of them reads it.
+    /// </summary>
+    public static bool Listens(Component component, bool triggers) => triggers
+        ? s_triggers.GetOrAdd(component.GetType(), static type => Overrides(type, s_triggerNames))
+        : s_collisions.GetOrAdd(component.GetType(), static type => Overrides(type, s_collisionNames));
+
+    private static bool Overrides(Type type, string[] names)
     {
-        foreach (string name in s_names)
+        foreach (string name in names)
         {
             foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
@@ -28,5 +36,5 @@ internal static class PhysicsCallbacks
             }
         }
         return false;
-    });
+    }
 }

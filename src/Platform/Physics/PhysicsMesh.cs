@@ -13,14 +13,29 @@ namespace Streetline.Platform.Physics;
 /// </summary>
 public sealed class PhysicsMesh
 {
+    // Meshes of at least this many triangles start building their collision structure on a worker at once.
+    private const int BackgroundBuildTriangles = 16;
+
     private readonly Vector3[] _vertices;
     private readonly int[] _indices;
     private Built? _unscaled;
+    private Task<(Built? Built, string? Error)>? _pending;
 
     public PhysicsMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices)
     {
         _vertices = vertices.ToArray();
         _indices = indices.ToArray();
+        // A scene's roads are made long before physics first needs them: the unscaled structure, which is what a
+        // collider without scale uses, is built meanwhile on a worker. It depends on the data alone, so the result
+        // is the same whichever thread builds it and whenever.
+        if (_indices.Length / 3 >= BackgroundBuildTriangles)
+        {
+            _pending = Task.Run(() =>
+            {
+                var built = BuildTransformed(Matrix4.Identity, unscaled: true, out string? error);
+                return (built, error);
+            });
+        }
     }
 
     public ReadOnlySpan<Vector3> Vertices => _vertices;
@@ -63,11 +78,31 @@ public sealed class PhysicsMesh
     internal Built? Build(in Matrix4 frame, out string? error)
     {
         bool unscaled = IsIdentity(frame);
+        if (unscaled && _pending is { } pending)
+        {
+            // Main thread only from here on: the worker's result is taken over once.
+            (_unscaled, error) = pending.GetAwaiter().GetResult();
+            _pending = null;
+            if (_unscaled is null)
+            {
+                return null;
+            }
+        }
         if (unscaled && _unscaled is { } cached)
         {
             error = null;
             return cached;
         }
+        var built = BuildTransformed(frame, unscaled, out error);
+        if (unscaled && built is not null)
+        {
+            _unscaled = built;
+        }
+        return built;
+    }
+
+    private Built? BuildTransformed(in Matrix4 frame, bool unscaled, out string? error)
+    {
         error = Validate();
         if (error is not null)
         {
@@ -112,12 +147,7 @@ public sealed class PhysicsMesh
             return null;
         }
         // Jitter2 may drop a few more near-degenerate triangles; then hits cannot name their source triangle.
-        var built = new Built(mesh, mesh.Indices.Length == source.Count ? [.. source] : []);
-        if (unscaled)
-        {
-            _unscaled = built;
-        }
-        return built;
+        return new Built(mesh, mesh.Indices.Length == source.Count ? [.. source] : []);
     }
 
     private static bool IsIdentity(in Matrix4 m)

@@ -12,11 +12,6 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _rebuild = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
 
-    // Static shapes added since the broadphase last dropped its static pairs.
-    private int _staticShapesAdded;
-
-    // Past this many new static shapes in one flush the broadphase's static pairs are dropped at once.
-    private const int StaticPairSweepThreshold = 1000;
 
     /// <summary>Brings the Jitter2 world up to date with colliders, bodies and joints added, removed or changed.</summary>
     internal void Flush()
@@ -54,10 +49,6 @@ public sealed partial class PhysicsWorld
             }
         }
         _rebuild.Clear();
-        if (_staticShapesAdded >= StaticPairSweepThreshold)
-        {
-            DropStaticPairs();
-        }
         if (_jointsDirty)
         {
             _jointsDirty = false;
@@ -162,6 +153,7 @@ public sealed partial class PhysicsWorld
         collider.SeenVersion = t.Version;
         collider.StaticIndex = _statics.Count;
         _statics.Add(collider);
+        t.AddWatcher(collider);
         var frame = StaticFrame(collider);
         collider.BuiltFrame = frame;
         _scratchShapes.Clear();
@@ -182,32 +174,14 @@ public sealed partial class PhysicsWorld
         ApplyMaterial(jb, collider.EffectiveMaterial);
         jb.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
         jb.SetActivationState(false);
-        // Resting at once, not at the end of the next step, so that the sweep below can drop their pairs.
+        // Resting at once, not at the end of the next step: the broadphase does not re-check resting proxies.
         foreach (var shape in _scratchShapes)
         {
             _world.DynamicTree.DeactivateProxy(shape);
         }
-        _staticShapesAdded += _scratchShapes.Count;
         collider.StaticBody = jb;
         collider.Shapes.AddRange(_scratchShapes);
         RememberShapes(collider);
-    }
-
-    /// <summary>
-    /// Jitter2's broadphase records a pair for every two shapes whose boxes overlap when a shape is added, static
-    /// ones included, walks all recorded pairs every step, and forgets pairs of two resting shapes only a 1/128th
-    /// share of them per step. A road's triangles all touch their neighbours, so after loading a city of them the
-    /// first hundred-odd steps would cost a second each. Sweeping the whole share at once after a large load drops
-    /// those pairs before the first step; pairs with moving bodies stay.
-    /// </summary>
-    private void DropStaticPairs()
-    {
-        _staticShapesAdded = 0;
-        var tree = _world.DynamicTree;
-        for (int i = 0; i < Jitter2.Collision.DynamicTree.PruningFraction; i++)
-        {
-            tree.Update(false, StepSeconds);
-        }
     }
 
     /// <summary>The frame that takes a static collider's local space to its static body (its scale and shear).</summary>
@@ -227,6 +201,7 @@ public sealed partial class PhysicsWorld
             last.StaticIndex = index;
             _statics.RemoveAt(_statics.Count - 1);
             collider.StaticIndex = -1;
+            collider.Transform.RemoveWatcher(collider);
         }
         if (collider.StaticBody is { } jb)
         {

@@ -241,7 +241,7 @@ public sealed partial class PhysicsWorld
     private void DeliverContacts()
     {
         var previous = _contacts;
-        Classify(_contactsNext.Keys, previous.Keys);
+        Classify(_contactsNext, previous);
         (_contacts, _contactsNext) = (_contactsNext, _contacts);
         foreach (var pair in _enters)
         {
@@ -266,24 +266,48 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Splits pairs into enters, stays and exits, each in a stable order.</summary>
-    private void Classify(IEnumerable<PairKey> now, IEnumerable<PairKey> before)
+    // Two forms over the concrete collections, whose enumerators are structs: through an interface every step
+    // would box four of them.
+    private void Classify(HashSet<PairKey> now, HashSet<PairKey> before)
     {
         _enters.Clear();
         _stays.Clear();
         _exits.Clear();
-        var nowSet = now as ICollection<PairKey> ?? [.. now];
-        var beforeSet = before as ICollection<PairKey> ?? [.. before];
-        foreach (var pair in nowSet)
+        foreach (var pair in now)
         {
-            (beforeSet.Contains(pair) ? _stays : _enters).Add(pair);
+            (before.Contains(pair) ? _stays : _enters).Add(pair);
         }
-        foreach (var pair in beforeSet)
+        foreach (var pair in before)
         {
-            if (!nowSet.Contains(pair))
+            if (!now.Contains(pair))
             {
                 _exits.Add(pair);
             }
         }
+        SortClassified();
+    }
+
+    private void Classify(Dictionary<PairKey, ContactSet> now, Dictionary<PairKey, ContactSet> before)
+    {
+        _enters.Clear();
+        _stays.Clear();
+        _exits.Clear();
+        foreach (var pair in now.Keys)
+        {
+            (before.ContainsKey(pair) ? _stays : _enters).Add(pair);
+        }
+        foreach (var pair in before.Keys)
+        {
+            if (!now.ContainsKey(pair))
+            {
+                _exits.Add(pair);
+            }
+        }
+        SortClassified();
+    }
+
+    private void SortClassified()
+    {
         _enters.Sort(ComparePairs);
         _stays.Sort(ComparePairs);
         _exits.Sort(ComparePairs);
@@ -297,7 +321,7 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(Collider self, Collider other, Phase phase)
     {
-        if (!GatherRecipients(self))
+        if (!GatherRecipients(self, triggers: true))
         {
             return;
         }
@@ -311,7 +335,7 @@ public sealed partial class PhysicsWorld
 
     private void SendCollision(Collider self, Collider other, ContactSet? set, Phase phase, bool before, bool flip)
     {
-        if (!GatherRecipients(self))
+        if (!GatherRecipients(self, triggers: false))
         {
             return;
         }
@@ -381,28 +405,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The listening components on the collider's object and, for a child collider, on its body's object.</summary>
-    private bool GatherRecipients(Collider self)
+    private bool GatherRecipients(Collider self, bool triggers)
     {
         _recipients.Clear();
         if (!self.Registered || self.IsDestroyed)
         {
             return false;
         }
-        AddListeners(self.SceneObject);
+        AddListeners(self.SceneObject, triggers);
         if (self.Body is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
         {
-            AddListeners(body.SceneObject);
+            AddListeners(body.SceneObject, triggers);
         }
         return _recipients.Count > 0;
     }
 
-    private void AddListeners(SceneObject obj)
+    private void AddListeners(SceneObject obj, bool triggers)
     {
-        foreach (var component in obj.Components)
+        // Indexed: the list view would box an enumerator for every contact.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (PhysicsCallbacks.Listens(component))
+            if (PhysicsCallbacks.Listens(components[i], triggers))
             {
-                _recipients.Add(component);
+                _recipients.Add(components[i]);
             }
         }
     }

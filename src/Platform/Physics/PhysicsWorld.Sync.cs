@@ -8,12 +8,26 @@ namespace Streetline.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Static colliders follow their transforms and layers; a changed scale rebuilds their shapes.</summary>
+    /// <summary>
+    /// Static colliders follow their transforms and layers; a changed scale rebuilds their shapes. Only those whose
+    /// transform or layer changed since the last poll are looked at: a city has thousands of static colliders and
+    /// almost none of them ever move.
+    /// </summary>
     private void PollStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        if (_changedStatics.Count == 0)
         {
-            var collider = _statics[i];
+            return;
+        }
+        // Handled in the order the changes came, which a repeated run repeats.
+        for (int i = 0; i < _changedStatics.Count; i++)
+        {
+            var collider = _changedStatics[i];
+            collider.PollQueued = false;
+            if (collider.StaticIndex < 0)
+            {
+                continue;
+            }
             FollowLayer(collider);
             var t = collider.Transform;
             if (t.Version == collider.SeenVersion)
@@ -32,8 +46,19 @@ public sealed partial class PhysicsWorld
                 jb.Orientation = t.Rotation.ToJitter();
             }
         }
+        _changedStatics.Clear();
         // Rebuilds asked for above (rare: a static collider's scale changed).
         Flush();
+    }
+
+    /// <summary>A static collider's transform, an ancestor's or its object's layer changed: look at it at the next poll.</summary>
+    internal void StaticChanged(Collider collider)
+    {
+        if (!collider.PollQueued && collider.StaticIndex >= 0)
+        {
+            collider.PollQueued = true;
+            _changedStatics.Add(collider);
+        }
     }
 
     private void FollowLayer(Collider collider)

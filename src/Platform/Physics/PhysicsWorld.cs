@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Streetline.Platform.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -21,6 +23,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _statics = [];
+    private readonly List<Collider> _changedStatics = [];
     private readonly List<FixedJoint> _joints = [];
     private readonly HashSet<Collider> _dirtyColliders = [];
     private readonly HashSet<RigidBody> _dirtyBodies = [];
@@ -41,6 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             BroadPhaseFilter = _filters,
             NarrowPhaseFilter = _filters,
         };
+        _world.DynamicTree.Filter = StaticPairsApart;
         Gravity = new Vector3(0f, -9.81f, 0f);
         // Jitter2 keys its contacts with .NET's hash, which is seeded per process, so even on one thread a step's
         // new contacts come in an order that differs between two processes, and the regular solver's result
@@ -260,6 +264,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private static JRigidBody? BodyOf(Collider collider) => collider.JitterBody;
+
+    /// <summary>
+    /// Jitter2's broadphase records a pair for every two shapes whose boxes overlap when a shape is added and walks
+    /// every recorded pair each step. Two static shapes never collide, yet a road's triangles all touch their
+    /// neighbours: a city's roads would record hundreds of thousands of pairs at load, cost most of a second to
+    /// add and slow every step until pruned. Pairs of two static shapes are therefore never recorded.
+    /// </summary>
+    private static bool StaticPairsApart(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && !(IsStaticShape(a) && IsStaticShape(b));
+
+    private static bool IsStaticShape(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.MotionType: Jitter2.Dynamics.MotionType.Static };
 
     private static void CheckLayer(int layer)
     {

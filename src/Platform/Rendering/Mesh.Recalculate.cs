@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Streetline.Platform.Rendering;
@@ -47,19 +48,31 @@ public sealed partial class Mesh
             throw new InvalidOperationException($"Mesh '{Name}' needs normals before its tangents can be computed.");
         }
         var uv = _uvs[0];
-        var tan = new Vector3[count];
-        var bitan = new Vector3[count];
+        // Working sums from the shared pool and the tangents written over the old ones when the count is the same:
+        // meshes rewritten often (warped roads, dented bodies) recompute their tangents without allocating.
+        var tan = ArrayPool<Vector4>.Shared.Rent(count);
+        var bitan = ArrayPool<Vector4>.Shared.Rent(count);
+        Array.Clear(tan, 0, count);
+        Array.Clear(bitan, 0, count);
+        // The sums are kept as four-wide vectors (w stays 0), which load and store whole; x, y and z are worked
+        // out exactly as three-wide ones would be, in the same order, so the tangents come out bit for bit the same.
+        var vertices = _vertices.AsSpan(0, count);
+        var tanSpan = tan.AsSpan(0, count);
+        var bitanSpan = bitan.AsSpan(0, count);
         if (uv.Length == count)
         {
+            var uvSpan = uv.AsSpan(0, count);
             foreach (var list in _subMeshes)
             {
                 for (int t = 0; t + 2 < list.Length; t += 3)
                 {
                     int i0 = list[t], i1 = list[t + 1], i2 = list[t + 2];
-                    var e1 = _vertices[i1] - _vertices[i0];
-                    var e2 = _vertices[i2] - _vertices[i0];
-                    var d1 = uv[i1] - uv[i0];
-                    var d2 = uv[i2] - uv[i0];
+                    var v0 = new Vector4(vertices[i0], 0f);
+                    var e1 = new Vector4(vertices[i1], 0f) - v0;
+                    var e2 = new Vector4(vertices[i2], 0f) - v0;
+                    var w0 = uvSpan[i0];
+                    var d1 = uvSpan[i1] - w0;
+                    var d2 = uvSpan[i2] - w0;
                     float det = d1.X * d2.Y - d2.X * d1.Y;
                     if (MathF.Abs(det) < 1e-20f)
                     {
@@ -68,24 +81,29 @@ public sealed partial class Mesh
                     float r = 1f / det;
                     var sdir = (e1 * d2.Y - e2 * d1.Y) * r;
                     var tdir = (e2 * d1.X - e1 * d2.X) * r;
-                    tan[i0] += sdir; tan[i1] += sdir; tan[i2] += sdir;
-                    bitan[i0] += tdir; bitan[i1] += tdir; bitan[i2] += tdir;
+                    tanSpan[i0] += sdir; tanSpan[i1] += sdir; tanSpan[i2] += sdir;
+                    bitanSpan[i0] += tdir; bitanSpan[i1] += tdir; bitanSpan[i2] += tdir;
                 }
             }
         }
-        var tangents = new Vector4[count];
+        var tangents = _tangents.Length == count ? _tangents : new Vector4[count];
+        var normals = _normals.AsSpan(0, count);
+        var tangentSpan = tangents.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
-            var n = _normals[i];
-            var t = tan[i] - n * Vector3.Dot(n, tan[i]);
+            var n = normals[i];
+            var sum = tanSpan[i].AsVector3();
+            var t = sum - n * Vector3.Dot(n, sum);
             if (t.LengthSquared() < 1e-20f)
             {
                 t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
             }
             t = t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitX;
-            float w = Vector3.Dot(Vector3.Cross(n, t), bitan[i]) < 0f ? -1f : 1f;
-            tangents[i] = new Vector4(t, w);
+            float w = Vector3.Dot(Vector3.Cross(n, t), bitanSpan[i].AsVector3()) < 0f ? -1f : 1f;
+            tangentSpan[i] = new Vector4(t, w);
         }
+        ArrayPool<Vector4>.Shared.Return(tan);
+        ArrayPool<Vector4>.Shared.Return(bitan);
         _tangents = tangents;
         Changed(layout: false);
     }

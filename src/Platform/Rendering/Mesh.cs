@@ -253,17 +253,21 @@ public sealed partial class Mesh : EngineObject
         {
             throw new InvalidOperationException($"Mesh '{Name}': {count} vertices need 32-bit indices; set IndexFormat to UInt32 first.");
         }
-        foreach (var list in _subMeshes)
+        bool resized = count != _vertices.Length;
+        // Triangles were checked against the vertex count when they were set; only a new count needs them again.
+        if (resized)
         {
-            foreach (int index in list)
+            foreach (var list in _subMeshes)
             {
-                if (index >= count)
+                foreach (int index in list)
                 {
-                    throw new ArgumentException($"Mesh '{Name}': the {count} vertices are fewer than the triangles reference.", nameof(vertices));
+                    if (index >= count)
+                    {
+                        throw new ArgumentException($"Mesh '{Name}': the {count} vertices are fewer than the triangles reference.", nameof(vertices));
+                    }
                 }
             }
         }
-        bool resized = count != _vertices.Length;
         if (resized)
         {
             _vertices = new Vector3[count];
@@ -308,7 +312,7 @@ public sealed partial class Mesh : EngineObject
 
     /// <summary>Sets channel <paramref name="channel"/> (0 to 7): one coordinate per vertex, or none to remove it.</summary>
     [OverloadResolutionPriority(1)]
-    public void SetUVs(int channel, ReadOnlySpan<Vector2> uvs) => SetAttribute(ref _uvs[CheckChannel(channel)], uvs, $"UV channel {channel}");
+    public void SetUVs(int channel, ReadOnlySpan<Vector2> uvs) => SetAttribute(ref _uvs[CheckChannel(channel)], uvs, UVChannelNames[channel]);
 
     public void SetUVs(int channel, List<Vector2> uvs) => SetUVs(channel, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs));
 
@@ -442,6 +446,9 @@ public sealed partial class Mesh : EngineObject
         }
     }
 
+    // Named once, so setting texture coordinates makes no string.
+    private static readonly string[] UVChannelNames = [.. Enumerable.Range(0, UVChannelCount).Select(c => $"UV channel {c}")];
+
     private void SetAttribute<T>(ref T[] field, ReadOnlySpan<T> values, string what)
     {
         RequireReadable();
@@ -450,7 +457,16 @@ public sealed partial class Mesh : EngineObject
             throw new ArgumentException($"Mesh '{Name}': {what} has {values.Length} entries for {_vertices.Length} vertices.");
         }
         bool layout = values.Length != field.Length;
-        field = values.ToArray();
+        if (layout)
+        {
+            field = values.ToArray();
+        }
+        else
+        {
+            // Same length: rewritten in place. The arrays are never handed out (getters copy), so nothing else sees
+            // them change, and a warp or deformation that rewrites a mesh every time allocates nothing.
+            values.CopyTo(field);
+        }
         Changed(layout);
     }
 

@@ -50,6 +50,9 @@ public abstract class Renderer : Component
 
     public int MaterialCount => _materials.Length;
 
+    /// <summary>The shared material of one slot (0 to <see cref="MaterialCount"/> − 1), without copying the slot array.</summary>
+    public Material? GetSharedMaterial(int slot) => _materials[slot];
+
     /// <summary>The first shared material; setting it replaces slot 0 (creating it if there is none).</summary>
     public Material? SharedMaterial
     {

@@ -57,7 +57,8 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void ResumeAfterUpdate(Time time) => Resume(r => r.Wait switch
+    // The tests are static and get the clock passed in: a lambda holding it would be made anew every frame.
+    internal void ResumeAfterUpdate(Time time) => Resume(time, static (r, time) => r.Wait switch
     {
         WaitKind.NextFrame => r.ResumeAfterFrame < time.FrameCount,
         WaitKind.GameSeconds => r.ResumeAfterFrame < time.FrameCount && time.GameTimeAsDouble >= r.Deadline,
@@ -66,11 +67,11 @@ public sealed class RoutineScheduler
         _ => false,
     });
 
-    internal void ResumeAfterFixedStep() => Resume(r => r.Wait == WaitKind.FixedUpdate);
+    internal void ResumeAfterFixedStep() => Resume(_engine.Time, static (r, _) => r.Wait == WaitKind.FixedUpdate);
 
-    internal void ResumeAtEndOfFrame() => Resume(r => r.Wait == WaitKind.EndOfFrame);
+    internal void ResumeAtEndOfFrame() => Resume(_engine.Time, static (r, _) => r.Wait == WaitKind.EndOfFrame);
 
-    private void Resume(Func<Routine, bool> due)
+    private void Resume(Time time, Func<Routine, Time, bool> due)
     {
         _snapshot.Clear();
         _snapshot.AddRange(_routines);
@@ -85,7 +86,7 @@ public sealed class RoutineScheduler
                 routine.Stop();
                 continue;
             }
-            if (due(routine))
+            if (due(routine, time))
             {
                 Advance(routine);
             }

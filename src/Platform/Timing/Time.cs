@@ -51,8 +51,18 @@ public sealed class Time
     /// <summary>Longest frame the loop will account for; a slower frame is counted as this long, so physics cannot spiral.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 
-    /// <summary>Physics steps allowed in one frame.</summary>
+    /// <summary>
+    /// Physics steps allowed in one frame; a frame that would need more runs this many and drops the rest of its
+    /// backlog, so one slow frame does not load the next with extra steps. The default covers all of
+    /// <see cref="MaximumDeltaTime"/>; hosts running in real time lower it to <see cref="RealTimeMaxFixedStepsPerFrame"/>.
+    /// </summary>
     public int MaxFixedStepsPerFrame { get; set; } = 10;
+
+    /// <summary>
+    /// The step cap of a host that runs in real time: at the default 1/100 s step the game keeps real time down to 20
+    /// frames a second and slows below that, instead of spending ever more of each frame catching up.
+    /// </summary>
+    public const int RealTimeMaxFixedStepsPerFrame = 5;
 
     /// <summary>Frames per second the window host aims for; -1 for no limit.</summary>
     public int TargetFrameRate { get; set; } = 60;

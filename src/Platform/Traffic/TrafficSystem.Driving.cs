@@ -81,7 +81,7 @@ public sealed partial class TrafficSystem
             {
                 SetSimulated(car, simulate, graph);
             }
-            car.Held.RemoveAll(h => h.ReleaseAt <= car.Odometer);
+            ReleasePassedLanes(car);
             var leader = FindLeader(car, graph);
             float target = car.CruiseSpeed(graph);
             float room = float.PositiveInfinity;
@@ -591,4 +591,18 @@ public sealed partial class TrafficSystem
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // The lanes a car holds and has driven past, let go in place: a predicate over the car would be made anew for
+    // every car every step.
+    private static void ReleasePassedLanes(TrafficCar car)
+    {
+        var held = car.Held;
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            if (held[i].ReleaseAt <= car.Odometer)
+            {
+                held.RemoveAt(i);
+            }
+        }
+    }
 }

@@ -16,6 +16,9 @@ namespace Streetline.Platform.Vehicles;
 /// </summary>
 public sealed class ChaseCamera : Component
 {
+    // Kept between frames so the obstacle rays allocate nothing.
+    [NonSerialized] private readonly List<RaycastHit> _obstacleHits = [];
+
     [CopyOnInstantiate] private ChaseCameraMode _mode = ChaseCameraMode.ThirdPerson;
 
     /// <summary>The car followed; null follows the active player vehicle.</summary>
@@ -210,7 +213,8 @@ public sealed class ChaseCamera : Component
                 4 => -up,
                 _ => Vector3.Zero,
             } * ClearanceRadius;
-            foreach (var hit in Engine.Physics.RaycastAll(look + offset, direction, nearest, ObstacleLayers, QueryTriggers.Ignore))
+            Engine.Physics.RaycastAll(look + offset, direction, _obstacleHits, nearest, ObstacleLayers, QueryTriggers.Ignore);
+            foreach (var hit in _obstacleHits)
             {
                 if (hit.RigidBody is { } body && ReferenceEquals(body, car.Body))
                 {

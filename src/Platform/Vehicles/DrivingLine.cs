@@ -6,6 +6,10 @@ namespace Streetline.Platform.Vehicles;
 /// <summary>Shared steering and speed rules of the computer drivers (racers, chasers and traffic).</summary>
 internal static class DrivingLine
 {
+    // Asked for every driven car every step: the hits go into a list kept per thread (engines may step side by side).
+    [ThreadStatic]
+    private static List<Physics.RaycastHit>? s_hits;
+
     /// <summary>Steering input (−1 to 1) that turns the car onto an arc through <paramref name="aim"/>.</summary>
     public static float SteerTowards(VehicleController car, Vector3 aim)
     {
@@ -76,7 +80,8 @@ internal static class DrivingLine
         var t = car.Transform;
         var origin = t.Position + t.Up * 0.7f + t.Forward * 2.3f + t.Right * sideOffset;
         other = null;
-        var hits = car.Engine.Physics.RaycastAll(origin, t.Forward, range, triggers: Physics.QueryTriggers.Ignore);
+        var hits = s_hits ??= [];
+        car.Engine.Physics.RaycastAll(origin, t.Forward, hits, range, triggers: Physics.QueryTriggers.Ignore);
         float nearest = float.PositiveInfinity;
         foreach (var hit in hits)
         {

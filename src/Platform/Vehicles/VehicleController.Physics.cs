@@ -105,7 +105,7 @@ public sealed partial class VehicleController
 
     protected override void Update()
     {
-        foreach (var wheel in Wheels)
+        foreach (var wheel in WheelList)
         {
             if (wheel.Effects is not { } effects)
             {
@@ -645,7 +645,7 @@ public sealed partial class VehicleController
         get
         {
             float front = float.NegativeInfinity, rear = float.PositiveInfinity;
-            foreach (var wheel in Wheels)
+            foreach (var wheel in WheelList)
             {
                 front = MathF.Max(front, wheel.RestPosition.Z);
                 rear = MathF.Min(rear, wheel.RestPosition.Z);

@@ -100,7 +100,10 @@ public sealed partial class VehicleController : Component
     /// <summary>The body the car drives.</summary>
     public RigidBody Body => _body ??= GetComponent<RigidBody>() ?? throw new InvalidOperationException($"'{Name}' needs a RigidBody beside its VehicleController.");
 
-    public IReadOnlyList<VehicleWheel> Wheels
+    public IReadOnlyList<VehicleWheel> Wheels => WheelList;
+
+    // The same list by its own type, so that the per-step loops over it take its enumerator without boxing one.
+    private List<VehicleWheel> WheelList
     {
         get
         {
@@ -245,7 +248,7 @@ public sealed partial class VehicleController : Component
         body.AngularVelocity = Vector3.Zero;
         body.Position = position;
         body.Rotation = rotation;
-        foreach (var wheel in Wheels)
+        foreach (var wheel in WheelList)
         {
             wheel.AngularVelocity = 0f;
         }
@@ -265,7 +268,7 @@ public sealed partial class VehicleController : Component
     /// </summary>
     public void ChangeWheels(SceneObject? model, float radius, bool applyRadius)
     {
-        foreach (var wheel in Wheels)
+        foreach (var wheel in WheelList)
         {
             if (wheel.ModelTransform is { } old)
             {
@@ -300,7 +303,7 @@ public sealed partial class VehicleController : Component
     /// <summary>True when any wheel's skid sound is playing.</summary>
     public bool AnySkidSoundPlaying()
     {
-        foreach (var wheel in Wheels)
+        foreach (var wheel in WheelList)
         {
             if (wheel.Effects is { PlayingAudio: true })
             {

@@ -115,8 +115,17 @@ public sealed class RacetrackPath
             // The road points straight up or down here: take the heading from the cross-section instead.
             heading = Vector3.Cross(world.MultiplyVector(m.MultiplyVector(new Vector3(1f, 0f, 0f))), new Vector3(0f, 1f, 0f));
         }
-        dst.Position = position;
-        dst.Rotation = Rotations.LookRotation(heading, new Vector3(0f, 1f, 0f));
+        var rotation = Rotations.LookRotation(heading, new Vector3(0f, 1f, 0f));
+        // An update re-places every copy it reuses, most of them where they already are: leaving those alone spares
+        // a change to each of their descendants, and their local values no rounding.
+        if (dst.Position != position)
+        {
+            dst.Position = position;
+        }
+        if (dst.Rotation != rotation)
+        {
+            dst.Rotation = rotation;
+        }
     }
 
     private static int EstimateSegmentCount(IReadOnlyList<RacetrackCurve> curves, float s)

@@ -113,6 +113,7 @@ public static partial class RacetrackBuilder
                 list.Add(copy);
             }
             var used = new HashSet<RacetrackTemplateCopy>(ReferenceEqualityComparer.Instance);
+            var surfaces = new List<RacetrackSurface>();
 
             foreach (var p in copies)
             {
@@ -144,7 +145,7 @@ public static partial class RacetrackBuilder
                 RacetrackHostServices.Instance.ObjectChanging(copyObject);
                 copyObject.Transform.SetParent(p.Curve.Transform, worldPositionStays: true);
                 path.GetSegmentTransform(path.GetSegmentAtZ(p.PathSection.StartZ), copyObject.Transform);
-                var surfaces = RacetrackHierarchy.ActiveComponents<RacetrackSurface>(copyObject);
+                RacetrackHierarchy.ActiveComponents(copyObject, surfaces);
                 if (surfaces.Count > 0)
                 {
                     var range = GetCurveRange(p.PathSection);

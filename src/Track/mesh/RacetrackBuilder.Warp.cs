@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Track.Layout;
@@ -63,7 +64,7 @@ public static partial class RacetrackBuilder
         int[]? claims = null;
         if (uvGenerators.Length > 0 && vertexInfo.UV.Length > 0 && !isCollisionMesh)
         {
-            claims = ClaimTriangles(mesh, v.AsSpan(0, count), uvGenerators, scratch);
+            claims = ClaimTriangles(mesh, vertexInfo, templateFromMesh, v.AsSpan(0, count), uvGenerators, scratch);
         }
 
         var sourceNormals = vertexInfo.Normals;
@@ -123,9 +124,14 @@ public static partial class RacetrackBuilder
                     uv[i] = sourceUV[i];
                     continue;
                 }
-                ref readonly var frame = ref frameArray[frameOf[i]];
-                var t = frame.SegmentToTrack.MultiplyPoint(new Vector3(widened[i], v[i].Y, frame.SegZ));
-                uv[i] = GeneratedUV(uvGenerators[claim], widened[i], v[i].Y, trackZ[i], t);
+                var g = uvGenerators[claim];
+                var t = Vector3.Zero;
+                if (UsesTrackFrame(g))
+                {
+                    ref readonly var frame = ref frameArray[frameOf[i]];
+                    t = frame.SegmentToTrack.MultiplyPoint(new Vector3(widened[i], v[i].Y, frame.SegZ));
+                }
+                uv[i] = GeneratedUV(g, widened[i], v[i].Y, trackZ[i], t);
             }
         }
 
@@ -145,13 +151,16 @@ public static partial class RacetrackBuilder
         mesh.RecalculateBounds();
     }
 
-    /// <summary>For each vertex, the index of the generator that claimed it last, or −1.</summary>
-    private static int[]? ClaimTriangles(Mesh mesh, ReadOnlySpan<Vector3> v, RacetrackUVGenerator[] generators, WarpScratch scratch)
+    /// <summary>For each vertex, the index of the generator that claimed it last, or −1; null when none was claimed.</summary>
+    private static int[]? ClaimTriangles(Mesh mesh, RacetrackMeshInfoCache.VertexInfo vertexInfo, in Matrix4 templateFromMesh, ReadOnlySpan<Vector3> v,
+        RacetrackUVGenerator[] generators, WarpScratch scratch)
     {
-        var claims = scratch.Claims;
-        Array.Fill(claims, -1, 0, v.Length);
-        bool any = false;
-        var subMeshes = new List<int>();
+        // What the claims depend on besides the template-space positions: per generator its side, its angle and
+        // the triangles of its sub-meshes. A template mesh is warped for copy after copy with all of these the
+        // same, so the last answer for each template mesh is kept and used again when they match exactly.
+        var key = scratch.ClaimKey;
+        key.Clear();
+        var subMeshes = scratch.SubMeshes;
         for (int k = 0; k < generators.Length; k++)
         {
             var g = generators[k];
@@ -161,11 +170,10 @@ public static partial class RacetrackBuilder
             {
                 continue;
             }
-            var materials = renderer.SharedMaterials;
             subMeshes.Clear();
             foreach (var material in g.Materials ?? [])
             {
-                int slot = Array.FindIndex(materials, m => ReferenceEquals(m, material));
+                int slot = SlotOf(renderer, material);
                 if (slot >= 0 && !subMeshes.Contains(slot))
                 {
                     subMeshes.Add(slot);
@@ -178,22 +186,77 @@ public static partial class RacetrackBuilder
                     // A material slot without a sub-mesh draws nothing to claim.
                     continue;
                 }
-                var triangles = scratch.Triangles;
-                mesh.GetTriangles(triangles, sub);
-                for (int i = 0; i + 2 < triangles.Count; i += 3)
+                mesh.GetTriangles(scratch.Triangles, sub);
+                key.Add(k);
+                key.Add((int)g.Side);
+                key.Add(BitConverter.SingleToInt32Bits(cmax));
+                key.Add(scratch.Triangles.Count);
+                key.AddRange(scratch.Triangles);
+            }
+        }
+
+        var keySpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(key);
+        if (s_claimCache.TryGetValue(vertexInfo, out var cached) && cached.Claims.Length == v.Length
+            && SameBits(cached.TemplateFromMesh, templateFromMesh) && keySpan.SequenceEqual(cached.Key))
+        {
+            return cached.Any ? cached.Claims : null;
+        }
+
+        var claims = scratch.Claims;
+        Array.Fill(claims, -1, 0, v.Length);
+        bool any = false;
+        for (int at = 0; at < keySpan.Length;)
+        {
+            int k = keySpan[at];
+            var side = (RacetrackUVGenerationSide)keySpan[at + 1];
+            float cmax = BitConverter.Int32BitsToSingle(keySpan[at + 2]);
+            var triangles = keySpan.Slice(at + 4, keySpan[at + 3]);
+            at += 4 + triangles.Length;
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                int i0 = triangles[i], i1 = triangles[i + 1], i2 = triangles[i + 2];
+                if (FacesSide(side, FaceNormal(v[i0], v[i1], v[i2]), cmax))
                 {
-                    int i0 = triangles[i], i1 = triangles[i + 1], i2 = triangles[i + 2];
-                    if (FacesSide(g.Side, FaceNormal(v[i0], v[i1], v[i2]), cmax))
-                    {
-                        claims[i0] = k;
-                        claims[i1] = k;
-                        claims[i2] = k;
-                        any = true;
-                    }
+                    claims[i0] = k;
+                    claims[i1] = k;
+                    claims[i2] = k;
+                    any = true;
                 }
             }
         }
+        s_claimCache.AddOrUpdate(vertexInfo, new ClaimCacheEntry(keySpan.ToArray(), templateFromMesh, claims.AsSpan(0, v.Length).ToArray(), any));
         return any ? claims : null;
+    }
+
+    // Per template mesh's vertex data, the inputs and result of its last claim; an entry goes with its vertex data.
+    private static readonly ConditionalWeakTable<RacetrackMeshInfoCache.VertexInfo, ClaimCacheEntry> s_claimCache = new();
+
+    private static bool SameBits(in Matrix4 a, in Matrix4 b)
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(a[i]) != BitConverter.SingleToInt32Bits(b[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>One claim's inputs and result, never changed once made (builds on other threads may read it).</summary>
+    private sealed record ClaimCacheEntry(int[] Key, Matrix4 TemplateFromMesh, int[] Claims, bool Any);
+
+    /// <summary>The first position holding that very material, or −1.</summary>
+    private static int SlotOf(Renderer renderer, Material? material)
+    {
+        for (int i = 0; i < renderer.MaterialCount; i++)
+        {
+            if (ReferenceEquals(renderer.GetSharedMaterial(i), material))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     /// <summary>The unit normal of a triangle, (b − a) × (c − a) normalised; zero for a degenerate one, as the engine normalises.</summary>
@@ -217,6 +280,12 @@ public static partial class RacetrackBuilder
         RacetrackUVGenerationSide.FrontAndBack => n.Z >= cmax || -n.Z >= cmax,
         _ => false,
     };
+
+    /// <summary>Whether either coordinate comes from the bent point in the track's frame, which then has to be worked out.</summary>
+    private static bool UsesTrackFrame(RacetrackUVGenerator g) => IsTrackFrameSource(g.USource) || IsTrackFrameSource(g.VSource);
+
+    private static bool IsTrackFrameSource(RacetrackTexCoordSource source) =>
+        source is RacetrackTexCoordSource.WorldX or RacetrackTexCoordSource.WorldY or RacetrackTexCoordSource.WorldZ;
 
     /// <summary>A claimed vertex's coordinates: sources picked, turned, scaled and offset.</summary>
     private static Vector2 GeneratedUV(RacetrackUVGenerator g, float trackX, float trackY, float trackZ, Vector3 t)
@@ -342,6 +411,12 @@ public static partial class RacetrackBuilder
 
         /// <summary>A sub-mesh's triangle list, read into a list kept between meshes rather than a new array each time.</summary>
         public readonly List<int> Triangles = [];
+
+        /// <summary>The inputs of a claim: per generator and sub-mesh its index, side, angle and triangles.</summary>
+        public readonly List<int> ClaimKey = [];
+
+        /// <summary>The sub-meshes one generator claims from.</summary>
+        public readonly List<int> SubMeshes = [];
         public float[] TrackZ = [];
         public float[] WidenedX = [];
         public readonly WarpFrames Frames = new();

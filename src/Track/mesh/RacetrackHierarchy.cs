@@ -13,11 +13,18 @@ internal static class RacetrackHierarchy
     public static List<T> ActiveComponents<T>(SceneObject root) where T : class
     {
         var result = new List<T>();
+        ActiveComponents(root, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="ActiveComponents{T}(SceneObject)"/>, into a list the caller keeps (emptied first).</summary>
+    public static void ActiveComponents<T>(SceneObject root, List<T> into) where T : class
+    {
+        into.Clear();
         if (root.ActiveSelf || root.IsTemplate)
         {
-            Collect(root, result);
+            Collect(root, into);
         }
-        return result;
     }
 
     /// <summary>

@@ -61,11 +61,21 @@ public sealed partial class RacetrackMeshManager : Component
     /// </summary>
     public void GarbageCollect()
     {
-        var byMesh = new Dictionary<Mesh, RacetrackMeshReference>(ReferenceEqualityComparer.Instance);
+        // Run after every build and update: the working dictionary and lists are kept between runs, and each
+        // record's template set is emptied rather than made anew, so a collection over a long track allocates little.
+        var byMesh = _collectByMesh;
+        byMesh.Clear();
         foreach (var reference in SceneMeshes)
         {
             reference.RefCount = 0;
-            reference.MeshTemplates = new HashSet<RacetrackMeshTemplate>(ReferenceEqualityComparer.Instance);
+            if (reference.MeshTemplates is { } set && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance))
+            {
+                set.Clear();
+            }
+            else
+            {
+                reference.MeshTemplates = new HashSet<RacetrackMeshTemplate>(ReferenceEqualityComparer.Instance);
+            }
             if (reference.Mesh is not null)
             {
                 byMesh.TryAdd(reference.Mesh, reference);
@@ -73,34 +83,77 @@ public sealed partial class RacetrackMeshManager : Component
         }
 
         // One pass over the scene's active objects, mesh components first and collision meshes after, as the
-        // two lists would come; no per-object lists are made.
-        var colliders = new List<RacetrackCollisionMesh>();
-        var engine = Engine;
-        foreach (var scene in new[] { engine.ActiveScene, engine.PersistentScene })
+        // two lists would come; no per-object lists are made. The copy an object lies in is carried down the walk
+        // instead of being looked for upwards from every mesh.
+        var colliders = _collectColliders;
+        colliders.Clear();
+        if (byMesh.Count > 0)
         {
-            foreach (var root in scene.RootObjects)
+            var engine = Engine;
+            foreach (var root in engine.ActiveScene.RootObjects)
             {
-                CountInHierarchy(byMesh, root, colliders);
+                CountInHierarchy(byMesh, root, null, colliders);
+            }
+            foreach (var root in engine.PersistentScene.RootObjects)
+            {
+                CountInHierarchy(byMesh, root, null, colliders);
+            }
+            foreach (var (collider, copy) in colliders)
+            {
+                Count(byMesh, collider.SharedMesh, copy);
             }
         }
-        foreach (var collider in colliders)
-        {
-            Count(byMesh, collider.SharedMesh, collider);
-        }
+        colliders.Clear();
+        byMesh.Clear();
 
         SceneMeshes.RemoveAll(r => r.RefCount == 0);
-        SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
+        if (!IsSorted(SceneMeshes))
+        {
+            SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
+        }
         DropIndex();
         AreTemplatesUpToDate = true;
     }
 
-    private static void CountInHierarchy(Dictionary<Mesh, RacetrackMeshReference> byMesh, SceneObject obj, List<RacetrackCollisionMesh> colliders)
+    // An update that changed nothing finds the records in order already; sorting thousands again costs more than the walk.
+    private static bool IsSorted(List<RacetrackMeshReference> references)
+    {
+        for (int i = 1; i < references.Count; i++)
+        {
+            if (MeshReferenceSortComparer.Instance.Compare(references[i - 1], references[i]) > 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    [NonSerialized]
+    private readonly Dictionary<Mesh, RacetrackMeshReference> _collectByMesh = new(ReferenceEqualityComparer.Instance);
+
+    [NonSerialized]
+    private readonly List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> _collectColliders = [];
+
+    /// <summary>
+    /// Counts the mesh components on <paramref name="obj"/> and below; <paramref name="copy"/> is the template copy
+    /// of the nearest object above that carries one (an object's own copy counts for its own components).
+    /// </summary>
+    private static void CountInHierarchy(Dictionary<Mesh, RacetrackMeshReference> byMesh, SceneObject obj, RacetrackTemplateCopy? copy,
+        List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> colliders)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
         var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RacetrackTemplateCopy own && !own.IsDestroyed)
+            {
+                copy = own;
+                break;
+            }
+        }
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -110,48 +163,34 @@ public sealed partial class RacetrackMeshManager : Component
             }
             if (component is Platform.Rendering.MeshFilter filter)
             {
-                Count(byMesh, filter.SharedMesh, filter);
+                Count(byMesh, filter.SharedMesh, copy);
             }
             else if (component is RacetrackCollisionMesh collider)
             {
-                colliders.Add(collider);
+                colliders.Add((collider, copy));
             }
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CountInHierarchy(byMesh, children[i].SceneObject, colliders);
+            CountInHierarchy(byMesh, children[i].SceneObject, copy, colliders);
         }
     }
 
-    private static void Count(Dictionary<Mesh, RacetrackMeshReference> byMesh, Mesh? mesh, Component user)
+    private static void Count(Dictionary<Mesh, RacetrackMeshReference> byMesh, Mesh? mesh, RacetrackTemplateCopy? copy)
     {
         if (mesh is null || !byMesh.TryGetValue(mesh, out var reference))
         {
             return;
         }
-        reference.RefCount++;
-        reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
-        if (FindCopy(user.Transform) is { Template: { } template })
+        if (reference.RefCount++ == 0)
+        {
+            reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
+        }
+        if (copy is { Template: { } template })
         {
             reference.MeshTemplates.Add(template);
         }
-    }
-
-    private static RacetrackTemplateCopy? FindCopy(Transform? node)
-    {
-        for (; node is not null; node = node.Parent)
-        {
-            var components = node.SceneObject.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is RacetrackTemplateCopy copy && !copy.IsDestroyed)
-                {
-                    return copy;
-                }
-            }
-        }
-        return null;
     }
 
     /// <summary>The hash of a mesh's template-space matrix, rounded so that equal placements hash alike.</summary>
@@ -193,7 +232,12 @@ public sealed partial class RacetrackMeshManager : Component
                 return -1;
             }
             int byCount = y.RefCount.CompareTo(x.RefCount);
-            return byCount != 0 ? byCount : string.Compare(x.BaseMeshName, y.BaseMeshName, StringComparison.OrdinalIgnoreCase);
+            if (byCount != 0 || ReferenceEquals(x.BaseMeshName, y.BaseMeshName))
+            {
+                // Records of one base mesh share its name string.
+                return byCount;
+            }
+            return string.Compare(x.BaseMeshName, y.BaseMeshName, StringComparison.OrdinalIgnoreCase);
         }
     }
 }

@@ -21,6 +21,42 @@ public class ContactEventTests
         protected override void OnCollisionExit(Collision collision) => Seen.Add(("Exit", collision));
     }
 
+    /// <summary>
+    /// Keeps its box awake with a swaying push and counts trigger callbacks; it has no collision callback, so the
+    /// box's contacts need no collision made for it.
+    /// </summary>
+    private sealed class SwayingTriggerCounter : Component
+    {
+        public int Calls;
+
+        protected override void FixedUpdate() =>
+            GetComponent<RigidBody>()!.AddForce(new Vector3(MathF.Sin(Engine.Time.FixedTime * 3f) * 2f, 0f, 0f));
+
+        protected override void OnTriggerStay(Collider other) => Calls++;
+    }
+
+    [Fact]
+    public void Frames_with_contacts_and_triggers_that_go_on_allocate_nothing()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box(new Vector3(0f, 0.5f, 0f), name: "Box");
+        var counter = box.SceneObject.AddComponent<SwayingTriggerCounter>();
+        var zone = scene.Engine.CreateObject("Zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(4f, 4f, 4f);
+        trigger.IsTrigger = true;
+        scene.Step(50);
+        int calls = counter.Calls;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, counter.Calls - calls);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_contact_that_ends_is_reported_ended_to_both_sides()
     {

@@ -134,6 +134,48 @@ public class QueryTests
         Assert.Equal(new Vector3(2f, 0f, 0f), walls[0].ClosestPoint(new Vector3(2f, 0f, 0f)));
     }
 
+    /// <summary>
+    /// Static colliders are looked at only when their transform, an ancestor's or their layer changes; each such
+    /// change made after the collider was built must still reach the queries.
+    /// </summary>
+    [Theory]
+    [InlineData("parent moved", 7f, 0)]
+    [InlineData("scaled", 8f, 0)]
+    [InlineData("layer changed", 0f, 3)]
+    public void StaticCollidersFollowEveryKindOfChangeAfterTheyAreBuilt(string change, float expectedDistance, int layer)
+    {
+        using var scene = new PhysicsScene();
+        var parent = scene.Engine.CreateObject("Block");
+        var wall = scene.Engine.CreateObject("Wall", parent.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 2f);
+        scene.Step(3);
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var before));
+        Assert.Equal(4f, before.Distance, 3);
+
+        switch (change)
+        {
+            case "parent moved":
+                parent.Transform.Position = new Vector3(0f, 0f, 3f);
+                break;
+            case "scaled":
+                parent.Transform.LocalScale = new Vector3(1f, 1f, 2f);
+                break;
+            default:
+                wall.Layer = layer;
+                break;
+        }
+        scene.Step();
+
+        var mask = new LayerMask(~(1 << 3));
+        bool hit = scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var after, layerMask: mask);
+        Assert.Equal(layer == 0, hit);
+        if (hit)
+        {
+            Assert.Equal(expectedDistance, after.Distance, 3);
+        }
+    }
+
     [Fact]
     public void MovingAStaticColliderMovesWhatQueriesSeeAfterTheNextStep()
     {
@@ -155,7 +197,12 @@ public class QueryTests
         { "out of range", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 5], "outside its 3 vertices" },
         { "not finite", [Vector3.Zero, new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ], [0, 1, 2], "not a finite position" },
         { "flat", [Vector3.Zero, Vector3.UnitX, new Vector3(2f, 0f, 0f)], [0, 1, 2, 0, 0, 1], "have no area" },
+        // Large enough to be built on a worker as soon as it is made: refused all the same.
+        { "large, out of range", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [.. Repeated([0, 1, 2], 40), 0, 1, 7], "outside its 3 vertices" },
+        { "large and flat", [Vector3.Zero, Vector3.UnitX, new Vector3(2f, 0f, 0f)], Repeated([0, 1, 2], 40), "have no area" },
     };
+
+    private static int[] Repeated(int[] triangle, int times) => [.. Enumerable.Repeat(triangle, times).SelectMany(t => t)];
 
     [Theory]
     [MemberData(nameof(BadMeshes))]

@@ -222,4 +222,28 @@ public class MeshTests
         Assert.Equal(0, mesh.GetIndexCount(1));
         Assert.Equal(2, copy.SubMeshCount);
     }
+
+    [Fact]
+    public void Attributes_rewritten_in_place_leave_copies_arrays_read_before_and_the_caller_s_array_alone()
+    {
+        var mesh = Cube();
+        mesh.RecalculateNormals();
+        mesh.UV = new Vector2[mesh.VertexCount];
+        mesh.RecalculateTangents();
+        var copy = mesh.Copy();
+        var normalsBefore = mesh.Normals;
+        var tangentsBefore = mesh.Tangents;
+        var given = Enumerable.Repeat(Vector3.UnitY, mesh.VertexCount).ToArray();
+
+        mesh.SetNormals(given);
+        given[0] = Vector3.UnitX;
+        mesh.SetUVs(0, mesh.Vertices.Select(v => new Vector2(v.X, v.Z)).ToArray());
+        mesh.RecalculateTangents();
+
+        Assert.Equal(Vector3.UnitY, mesh.Normals[0]);
+        Assert.Equal(normalsBefore, copy.Normals);
+        Assert.Equal(tangentsBefore, copy.Tangents);
+        Assert.NotEqual(tangentsBefore, mesh.Tangents);
+        Assert.All(mesh.Tangents, t => Assert.Equal(0f, Vector3.Dot(Vector3.UnitY, new Vector3(t.X, t.Y, t.Z)), 5));
+    }
 }

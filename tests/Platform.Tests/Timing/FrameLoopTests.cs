@@ -39,6 +39,21 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void AFrameOverTheStepCapDropsItsBacklogSoTheNextFrameIsNotLongerForIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.08f);
+        host.Engine.Time.MaxFixedStepsPerFrame = Platform.Timing.Time.RealTimeMaxFixedStepsPerFrame;
+        var counter = host.Engine.CreateObject("c").AddComponent<StepCounter>();
+        host.Run(1);
+        int slow = counter.Steps;
+        host.FrameTime = 1f / 60f;
+        host.Run(1);
+
+        Assert.Equal(Platform.Timing.Time.RealTimeMaxFixedStepsPerFrame, slow);
+        Assert.InRange(counter.Steps - slow, 1, 2);
+    }
+
+    [Fact]
     public void TheSameScriptGivesTheSameRun()
     {
         static float Drive()

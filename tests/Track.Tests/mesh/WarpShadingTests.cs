@@ -152,4 +152,66 @@ public sealed class WarpShadingTests : IDisposable
         Assert.Equal(u, uv[2].X, 4);
         Assert.Equal(v, uv[2].Y, 4);
     }
+
+    [Fact]
+    public void Claims_follow_a_generator_changed_between_warps_of_one_template_mesh()
+    {
+        var (template, generator) = Facing(Vector3.UnitY);
+        var cache = new RacetrackMeshInfoCache();
+        var section = new RacetrackPathSection(Road(Vector3.Zero), 5f, 6f);
+
+        bool Claimed(RacetrackUVGenerationSide side, float maxAngle)
+        {
+            generator.Side = side;
+            generator.MaxAngle = maxAngle;
+            return WarpWith(template, cache, section, [generator]).UV.All(c => c != new Vector2(-1f));
+        }
+
+        Assert.True(Claimed(RacetrackUVGenerationSide.Top, 30f));
+        Assert.False(Claimed(RacetrackUVGenerationSide.Bottom, 30f));
+        Assert.True(Claimed(RacetrackUVGenerationSide.Top, 30f));
+        Assert.False(Claimed(RacetrackUVGenerationSide.Front, 30f));
+        Assert.True(Claimed(RacetrackUVGenerationSide.Front, 90f));
+    }
+
+    [Fact]
+    public void Warping_a_visible_mesh_again_allocates_nothing()
+    {
+        var (template, generator) = Facing(Vector3.UnitY);
+        var cache = new RacetrackMeshInfoCache();
+        var section = new RacetrackPathSection(Road(new Vector3(0f, 20f, 10f)), 5f, 6f);
+        var filter = template.GetComponentInChildren<MeshFilter>(includeInactive: true)!;
+        var baseMesh = filter.SharedMesh!;
+        var clone = RacetrackBuilder.CloneMesh(baseMesh);
+        var templateInfo = cache.GetTemplateInfo(template)!;
+        var vertexInfo = cache.GetMeshVertexInfo(baseMesh)!;
+        var templateFromMesh = template.GetTemplateFromSubtreeMatrix(filter);
+        RacetrackUVGenerator[] generators = [generator];
+        void WarpClone() => RacetrackBuilder.WarpMeshToCurves(clone, templateInfo, vertexInfo, section, 1f, templateFromMesh, Matrix4.Identity,
+            Matrix4.Identity, default, false, RacetrackTransformType.Rotate, generators, false, false, 0.001f);
+        WarpClone();
+        var (vertices, normals, tangents, uv) = (clone.Vertices, clone.Normals, clone.Tangents, clone.UV);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        WarpClone();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(vertices, clone.Vertices);
+        Assert.Equal(normals, clone.Normals);
+        Assert.Equal(tangents, clone.Tangents);
+        Assert.Equal(uv, clone.UV);
+        Assert.NotEqual(new Vector2(-1f), uv[0]);
+    }
+
+    private static Mesh WarpWith(RacetrackMeshTemplate template, RacetrackMeshInfoCache cache, RacetrackPathSection section, RacetrackUVGenerator[] generators)
+    {
+        var filter = template.GetComponentInChildren<MeshFilter>(includeInactive: true)!;
+        var baseMesh = filter.SharedMesh!;
+        var clone = RacetrackBuilder.CloneMesh(baseMesh);
+        RacetrackBuilder.WarpMeshToCurves(clone, cache.GetTemplateInfo(template)!, cache.GetMeshVertexInfo(baseMesh)!, section, 1f,
+            template.GetTemplateFromSubtreeMatrix(filter), Matrix4.Identity, Matrix4.Identity, default, false, RacetrackTransformType.Rotate,
+            generators, false, false, 0.001f);
+        return clone;
+    }
 }
