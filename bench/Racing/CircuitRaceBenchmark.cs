@@ -36,7 +36,7 @@ public class CircuitRaceBenchmark
     {
         _host = new HeadlessHost(frameTime: 0.01f);
         var engine = _host.Engine;
-        var track = BenchTrackContent.FiveKilometres(engine, BenchTrackContent.RoadTemplate(engine));
+        var track = BenchTrackContent.Road(engine, BenchTrackContent.RoadTemplate(engine));
         RacetrackBuilder.Build(track, generateSecondaryUVs: false);
         RacetrackBuilder.CalculateRuntimeInfo(track);
         RacetrackColliders.Attach(track.SceneObject, 9);
