@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Platform.Input;
 using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Vehicles;
 
 namespace Streetline.Platform.Tests.Vehicles;
@@ -37,6 +38,47 @@ public class DrivingTests
         Assert.Equal(1f, car.AccelInput);
         // It went straight.
         Assert.True(MathF.Abs(car.Transform.Position.X) < 3f, $"drifted sideways to {car.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(-0.3f)]
+    [InlineData(0f)]
+    public void Slowing_to_a_crawl_from_speed_changes_down_to_a_gear_that_pulls_away(float stick)
+    {
+        using var scene = new DrivingScene();
+        scene.Ground();
+        var car = scene.Car();
+        scene.Settle();
+        scene.DriveUntil(car, 1f, 0f, () => car.Speed >= 120f, 30f);
+        int top = car.Gear;
+
+        // Braking hard, gently, or coasting down to town speed.
+        Assert.True(float.IsFinite(scene.DriveUntil(car, stick, 0f, () => car.Speed <= 12f, 60f)), $"still at {car.Speed:F0} km/h");
+        int low = car.Gear;
+        float speed = car.Speed;
+        scene.DriveUntil(car, 1f, 0f, () => false, 2f);
+
+        Assert.True(top >= 3, $"only gear {top} at 120 km/h");
+        Assert.InRange(low, 1, 2);
+        Assert.True(car.Speed > speed + 15f, $"pulled away from {speed:F0} to only {car.Speed:F0} km/h in 2 s");
+    }
+
+    [Fact]
+    public void A_car_held_by_a_wall_at_full_throttle_stays_in_first_gear()
+    {
+        using var scene = new DrivingScene();
+        scene.Ground(friction: 0.3f);
+        var wall = scene.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 2f, 1f);
+        var car = scene.Car();
+        scene.Settle();
+
+        scene.DriveUntil(car, 1f, 0f, () => false, 4f);
+
+        Assert.True(car.Speed < 3f, $"the car got past the wall at {car.Speed:F0} km/h");
+        Assert.Equal(1, car.Gear);
     }
 
     [Theory]
