@@ -29,6 +29,12 @@ public sealed partial class CityAutopilot : Component
     /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
     public float CorneringAcceleration = 5f;
 
+    /// <summary>
+    /// Deceleration the driver plans its braking for bends with, m/s²: well under what the brakes can do, as the
+    /// driver brakes by degrees and would otherwise come into a tight turn at a crossing too fast and run wide.
+    /// </summary>
+    public float BrakingDeceleration = 3.5f;
+
     /// <summary>How near, metres, something in the way must be before the driver steers round it; 0 never.</summary>
     public float AvoidDistance;
 
@@ -104,6 +110,7 @@ public sealed partial class CityAutopilot : Component
         _driver.LookAhead = LookAhead;
         _driver.LookAheadTime = LookAheadTime;
         _driver.CorneringAcceleration = CorneringAcceleration;
+        _driver.BrakingDeceleration = BrakingDeceleration;
         // Not pulling out round cars: the autopilot queues behind traffic, and a swerve in a street leaves the road
         // over the kerb, down onto the lower ground of the blocks.
         _driver.AvoidDistance = AvoidDistance;
@@ -249,7 +256,8 @@ public sealed partial class CityAutopilot : Component
     /// <summary>
     /// The driver has got the car stuck (nose to nose with a car that waits for it, against a post): it has stayed
     /// within 2 m of one spot for <see cref="StuckSeconds"/> without the autopilot holding it. It then backs out
-    /// for a moment, wheels turned to the freer side, and drives on. True while it backs out.
+    /// for a moment, wheels turned to the freer side, and drives on; when backing out has not freed it, the car is
+    /// put back on a lane (<see cref="RecoverWhenBackOutsFail"/>). True while it backs out.
     /// </summary>
     private bool BackOut(Platform.Vehicles.VehicleController car, float dt)
     {
@@ -276,6 +284,12 @@ public sealed partial class CityAutopilot : Component
         if (_stuck < StuckSeconds)
         {
             return false;
+        }
+        if (RecoverWhenBackOutsFail(car))
+        {
+            _stuckAnchor = Transform.Position;
+            _stuck = 0f;
+            return true;
         }
         var t = car.Transform;
         bool leftFree = !Engine.Physics.Raycast(t.Position + t.Up * 0.7f, -t.Right + t.Forward, out _, 6f, triggers: QueryTriggers.Ignore);

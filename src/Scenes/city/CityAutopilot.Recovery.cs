@@ -1,0 +1,118 @@
+using System.Numerics;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Navigation;
+using Streetline.Platform.Physics;
+using Streetline.Platform.Vehicles;
+
+namespace Streetline.Scenes.City;
+
+/// <summary>
+/// The last resort of a car the autopilot cannot free: hung up on a pavement's edge with its driven wheels
+/// unloaded, or wedged where backing out gets it nowhere. After <see cref="BackOutsBeforeRecovery"/> back-outs that
+/// leave it in the same spot, the car is put back, upright and still, on the nearest clear stretch of a lane that
+/// runs the way it faced, as a player would with the reset button, and it plans its trip afresh from there.
+/// </summary>
+public sealed partial class CityAutopilot
+{
+    /// <summary>Back-outs in the same spot after which the car is put back on a lane.</summary>
+    private const int BackOutsBeforeRecovery = 2;
+
+    /// <summary>How far, metres, the car must get from where it first backed out before it counts as free again.</summary>
+    private const float TroubleRadius = 12f;
+
+    /// <summary>Lanes tried, one after another along the way on, for a clear spot to put the car on.</summary>
+    private const int RecoveryLanes = 8;
+
+    /// <summary>Room a put-back car needs, half extents in metres: a car's box with a margin all round.</summary>
+    private static readonly Vector3 RecoveryRoom = new(1.4f, 0.7f, 3.2f);
+
+    private readonly List<Collider> _overlaps = [];
+    private Vector3 _troubleSpot;
+    private int _backOuts;
+
+    /// <summary>Times the car has been put back on a lane since the start.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>
+    /// Counts a back-out, and once the car has backed out <see cref="BackOutsBeforeRecovery"/> times without getting
+    /// clear of the spot, puts it back on a lane; true when it did.
+    /// </summary>
+    private bool RecoverWhenBackOutsFail(VehicleController car)
+    {
+        var position = Transform.Position;
+        if (_backOuts == 0 || Vector3.Distance(position, _troubleSpot) > TroubleRadius)
+        {
+            _troubleSpot = position;
+            _backOuts = 0;
+        }
+        _backOuts++;
+        if (_backOuts <= BackOutsBeforeRecovery || !PutBackOnLane(car))
+        {
+            return false;
+        }
+        _backOuts = 0;
+        return true;
+    }
+
+    /// <summary>Puts the car on the first clear lane stretch from the lane nearest it; false when none is found.</summary>
+    private bool PutBackOnLane(VehicleController car)
+    {
+        var graph = Engine.Navigation.Graph;
+        var t = car.Transform;
+        if (graph is null || !LanePaths.TryFindLane(graph, t.Position, t.Forward, NavigationSystem.AllAreas, out var here))
+        {
+            return false;
+        }
+        int lane = here.Lane;
+        for (int tried = 0; tried < RecoveryLanes && lane >= 0; tried++)
+        {
+            var from = graph.Nodes[graph.Lanes[lane].From];
+            var to = graph.Nodes[graph.Lanes[lane].To];
+            var direction = MathUtil.SafeNormalize((to - from) with { Y = 0f });
+            // Not on a crossing: the car would stand in the way of the turns.
+            if (direction != Vector3.Zero && !(Traffic?.IsCrossingLane(lane) ?? false))
+            {
+                var spot = graph.PointOnLane(lane, 0.5f);
+                var rotation = Rotations.LookRotation(direction);
+                if (IsClear(car, spot, rotation))
+                {
+                    Place(car, spot, rotation);
+                    Recoveries++;
+                    Engine.Log.Info($"{Name} could not get free at {t.Position} and is put back on its lane at {spot}.");
+                    PlanFromHere();
+                    return true;
+                }
+            }
+            var next = graph.LanesFrom(graph.Lanes[lane].To);
+            lane = next.Count > 0 ? next[0] : -1;
+        }
+        return false;
+    }
+
+    /// <summary>Whether nothing but the road (and the car itself) stands in a car's room at <paramref name="spot"/>.</summary>
+    private bool IsClear(VehicleController car, Vector3 spot, Quaternion rotation)
+    {
+        // The room starts above the kerbs, so the road's own surfaces are never in it.
+        var centre = spot + Vector3.UnitY * (0.3f + RecoveryRoom.Y);
+        _overlaps.Clear();
+        _overlaps.AddRange(Engine.Physics.OverlapBox(centre, RecoveryRoom, rotation, triggers: QueryTriggers.Ignore));
+        foreach (var collider in _overlaps)
+        {
+            if (!ReferenceEquals(collider.AttachedRigidBody, car.Body))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Place(VehicleController car, Vector3 spot, Quaternion rotation)
+    {
+        var body = car.Body;
+        car.Transform.SetPositionAndRotation(spot, rotation);
+        body.Position = spot;
+        body.Rotation = rotation;
+        // Upright at the lane's heading, a little above the road, still.
+        car.ManualReset();
+    }
+}
