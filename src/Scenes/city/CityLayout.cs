@@ -34,6 +34,12 @@ public sealed class CityLayout
 
     public const float NodeSpacing = 20f;
 
+    /// <summary>
+    /// Height of the open ground between and round the roads, metres. Just under the road surface: a car that has
+    /// run over a pavement's edge drops no more than a kerb's height onto it and can drive back up.
+    /// </summary>
+    public const float GroundLevel = -0.1f;
+
     /// <summary>Step of the built roads' paths, metres; every road length is a whole number of them.</summary>
     public const float SegmentLength = 2f;
 
@@ -215,6 +221,9 @@ public sealed class CityLayout
         {
             curves.Add(new TrackFileCurve("Join", RacetrackCurveType.Bezier) { EndPosition = end });
         }
+        // Whole template copies would run on past the road's end into the crossing, and with them the median and
+        // the crash barriers, across the lanes of the turns: the last run of copies is fitted to the road instead.
+        curves[^1] = curves[^1] with { AlignMeshesToEnd = true };
         return new TrackFileTrack(road.Name, curves)
         {
             // A track that starts at a connector takes its start from it.
