@@ -272,9 +272,7 @@ public sealed partial class TrafficSystem
             {
                 var l = graph.Lanes[next];
                 bool uTurn = l.To == from.From;
-                var obstacles = Obstacles(graph);
-                // Never a lane something cuts; and if at all possible none that leads only to such lanes.
-                if ((pass == 0 && (uTurn || !Drivable(graph, next) || !obstacles.LeadsOn(next))) || (AreaMask & (1 << l.Area)) == 0 || obstacles.IsBlocked(next))
+                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0)
                 {
                     continue;
                 }

@@ -74,7 +74,8 @@ public sealed partial class CityAutopilot
             {
                 var spot = graph.PointOnLane(lane, 0.5f);
                 var rotation = Rotations.LookRotation(direction);
-                if (IsClear(car, spot, rotation))
+                // Away from the spot it is stuck in, which may well be on the lane (wedged against something there).
+                if (Vector3.Distance(spot, t.Position) > TroubleRadius * 0.5f && IsClear(car, spot, rotation))
                 {
                     Place(car, spot, rotation);
                     Recoveries++;

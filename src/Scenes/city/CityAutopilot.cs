@@ -80,7 +80,6 @@ public sealed partial class CityAutopilot : Component
 
     /// <summary>The lane each of <see cref="_points"/> lies on.</summary>
     private readonly List<int> _pointLanes = [];
-    private LaneObstacles? _obstacles;
     private readonly List<int> _lanes = [];
     private Random? _random;
     private AiDriver? _driver;
@@ -350,9 +349,8 @@ public sealed partial class CityAutopilot : Component
             {
                 continue;
             }
-            // A trip never ends on a lane from which no way leads on, or the next trip could not start.
-            if (target == fromLane || !Probe(graph).LeadsOn(target)
-                || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes, Open) || _lanes.Count < 3)
+            // The destination must be reachable along the lanes, and far enough along them to be a trip.
+            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes) || _lanes.Count < 3)
             {
                 continue;
             }
@@ -373,18 +371,6 @@ public sealed partial class CityAutopilot : Component
             return true;
         }
         return false;
-    }
-
-    /// <summary>Whether a lane is free of anything static across it (a barrier running on into a crossing).</summary>
-    private bool Open(int lane) => !Probe(Engine.Navigation.Graph!).IsBlocked(lane);
-
-    private LaneObstacles Probe(LaneGraph graph)
-    {
-        if (_obstacles is null || !ReferenceEquals(_obstacles.Graph, graph))
-        {
-            _obstacles = new LaneObstacles(Engine.Physics, graph);
-        }
-        return _obstacles;
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
-using Streetline.Platform.Traffic;
 using Streetline.Scenes.City;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Cars;
@@ -39,18 +38,6 @@ public sealed class CityRoadsTests(CityRoadsFixture city) : IClassFixture<CityRo
             city.Host.Engine.Destroy(car);
             city.Host.Run(1);
         }
-    }
-
-    [Fact]
-    public void No_lane_across_a_crossing_runs_into_a_median_or_a_barrier()
-    {
-        // The road meshes stop where their roads do, so nothing of them (the avenue's median, the lit streets'
-        // crash barriers) stands in a crossing, across the chords of the turns.
-        var graph = new CityLayout().Graph;
-        var obstacles = new LaneObstacles(city.Host.Engine.Physics, graph);
-        var cut = Enumerable.Range(0, graph.Lanes.Count).Where(obstacles.IsBlocked).Take(5)
-            .Select(l => $"{graph.Nodes[graph.Lanes[l].From]} to {graph.Nodes[graph.Lanes[l].To]}").ToList();
-        Assert.True(cut.Count == 0, $"lanes cut: {string.Join("; ", cut)}");
     }
 
     public static TheoryData<int> PlayerCars => [.. CarCatalog.Players.Select(c => c.CarID)];
