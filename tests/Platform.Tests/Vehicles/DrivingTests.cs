@@ -41,27 +41,26 @@ public class DrivingTests
     }
 
     [Theory]
-    [InlineData(-1f)]
-    [InlineData(-0.3f)]
     [InlineData(0f)]
-    public void Slowing_to_a_crawl_from_speed_changes_down_to_a_gear_that_pulls_away(float stick)
+    [InlineData(1f)]
+    public void A_car_stopped_dead_by_a_wall_at_speed_is_soon_back_in_first_gear(float stick)
     {
         using var scene = new DrivingScene();
         scene.Ground();
+        var wall = scene.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 150f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 1f);
         var car = scene.Car();
         scene.Settle();
-        scene.DriveUntil(car, 1f, 0f, () => car.Speed >= 120f, 30f);
-        int top = car.Gear;
+        scene.DriveUntil(car, 1f, 0f, () => car.Transform.Position.Z > 143f || car.Body.Velocity.Z < 0.5f && car.Speed > 50f, 30f);
+        int before = car.Gear;
 
-        // Braking hard, gently, or coasting down to town speed.
-        Assert.True(float.IsFinite(scene.DriveUntil(car, stick, 0f, () => car.Speed <= 12f, 60f)), $"still at {car.Speed:F0} km/h");
-        int low = car.Gear;
-        float speed = car.Speed;
-        scene.DriveUntil(car, 1f, 0f, () => false, 2f);
+        // Against the wall, off the throttle or still on it: the wheels stop with the car, or spin on the spot.
+        scene.DriveUntil(car, stick, 0f, () => false, 1.5f);
 
-        Assert.True(top >= 3, $"only gear {top} at 120 km/h");
-        Assert.InRange(low, 1, 2);
-        Assert.True(car.Speed > speed + 15f, $"pulled away from {speed:F0} to only {car.Speed:F0} km/h in 2 s");
+        Assert.True(before >= 3, $"only gear {before} before the wall");
+        Assert.True(car.Speed < 5f, $"still at {car.Speed:F0} km/h");
+        Assert.Equal(1, car.Gear);
     }
 
     [Fact]
