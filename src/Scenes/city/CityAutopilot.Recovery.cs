@@ -8,14 +8,15 @@ namespace Streetline.Scenes.City;
 
 /// <summary>
 /// The last resort of a car the autopilot cannot free: hung up on a pavement's edge with its driven wheels
-/// unloaded, or wedged where backing out gets it nowhere. After <see cref="BackOutsBeforeRecovery"/> back-outs that
-/// leave it in the same spot, the car is put back, upright and still, on the nearest clear stretch of a lane that
-/// runs the way it faced, as a player would with the reset button, and it plans its trip afresh from there.
+/// unloaded, wedged where backing out gets it nowhere, or boxed in by a car that waits for it to move. After
+/// <see cref="BackOutsBeforeRecovery"/> back-outs that leave it in the same spot, or when it has stood in one spot
+/// for <see cref="StandStillSeconds"/>, the car is put back, upright and still, on the nearest clear stretch of a
+/// lane that runs the way it faced, as a player would with the reset button, and it plans its trip afresh from there.
 /// </summary>
 public sealed partial class CityAutopilot
 {
     /// <summary>Back-outs in the same spot after which the car is put back on a lane.</summary>
-    private const int BackOutsBeforeRecovery = 2;
+    private const int BackOutsBeforeRecovery = 1;
 
     /// <summary>How far, metres, the car must get from where it first backed out before it counts as free again.</summary>
     private const float TroubleRadius = 12f;
@@ -26,7 +27,15 @@ public sealed partial class CityAutopilot
     /// <summary>Room a put-back car needs, half extents in metres: a car's box with a margin all round.</summary>
     private static readonly Vector3 RecoveryRoom = new(1.4f, 0.7f, 3.2f);
 
+    /// <summary>
+    /// Longest the car may stay within <see cref="StandStillDistance"/> of one spot, for whatever reason (waiting
+    /// behind a car that never moves on, boxed in by a police car, wedged), before it is put back on a lane, seconds.
+    /// </summary>
+    private const float StandStillSeconds = 16f, StandStillDistance = 3f;
+
     private readonly List<Collider> _overlaps = [];
+    private Vector3 _standAnchor;
+    private float _standing;
     private Vector3 _troubleSpot;
     private int _backOuts;
 
@@ -47,6 +56,28 @@ public sealed partial class CityAutopilot
         }
         _backOuts++;
         if (_backOuts <= BackOutsBeforeRecovery || !PutBackOnLane(car))
+        {
+            return false;
+        }
+        _backOuts = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// The watch over the whole drive: a car that has not got <see cref="StandStillDistance"/> metres from one spot
+    /// in <see cref="StandStillSeconds"/>, holding or not, is put back on a lane; true when it was.
+    /// </summary>
+    private bool RecoverWhenStandingTooLong(VehicleController car, float dt)
+    {
+        var position = Transform.Position;
+        if (Vector3.Distance(position, _standAnchor) > StandStillDistance)
+        {
+            _standAnchor = position;
+            _standing = 0f;
+            return false;
+        }
+        _standing += dt;
+        if (_standing < StandStillSeconds || !PutBackOnLane(car))
         {
             return false;
         }
@@ -78,6 +109,8 @@ public sealed partial class CityAutopilot
                 if (Vector3.Distance(spot, t.Position) > TroubleRadius * 0.5f && IsClear(car, spot, rotation))
                 {
                     Place(car, spot, rotation);
+                    _standAnchor = spot;
+                    _standing = 0f;
                     Recoveries++;
                     Engine.Log.Info($"{Name} could not get free at {t.Position} and is put back on its lane at {spot}.");
                     PlanFromHere();

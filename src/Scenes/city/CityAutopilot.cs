@@ -162,7 +162,7 @@ public sealed partial class CityAutopilot : Component
         var t = car.Transform;
         float dt = Time.FixedDeltaTime;
         float speed = car.ForwardSpeed;
-        if (BackOut(car, dt))
+        if (RecoverWhenStandingTooLong(car, dt) || BackOut(car, dt))
         {
             return;
         }
@@ -183,10 +183,12 @@ public sealed partial class CityAutopilot : Component
             }
         }
         float theirs = ahead is null ? 0f : MathF.Max(0f, Vector3.Dot(ahead.Velocity, t.Forward));
-        // Behind a car going the same way the car waits as long as traffic does; one across or against the way
-        // is given a few seconds to clear, then the driver finds its way round.
+        // Behind a traffic car going the same way the car waits as long as traffic does; one across or against the
+        // way, or a car that is not traffic (a police car boxing it in, a racer, a wreck) is given a few seconds to
+        // clear, then the driver finds its way round.
         bool sameWay = ahead is not null && Vector3.Dot(ahead.Transform.Forward, t.Forward) > 0.5f;
-        bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay ? QueueSeconds : CrossQueueSeconds);
+        bool inTraffic = ahead?.GetComponent<TrafficCar>() is not null;
+        bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay && inTraffic ? QueueSeconds : CrossQueueSeconds);
         if (ahead is null)
         {
             _queued = 0f;
