@@ -10,7 +10,7 @@ namespace Streetline.Scenes.City;
 /// The last resort of a car the autopilot cannot free: hung up on a pavement's edge with its driven wheels
 /// unloaded, wedged where backing out gets it nowhere, or boxed in by a car that waits for it to move. After
 /// <see cref="BackOutsBeforeRecovery"/> back-outs that leave it in the same spot, or when it has stood in one spot
-/// for <see cref="StandStillSeconds"/>, the car is put back, upright and still, on the nearest clear stretch of a
+/// for <see cref="StandStillSeconds"/> (<see cref="BoxedInSeconds"/> boxed in), the car is put back, upright and still, on the nearest clear stretch of a
 /// lane that runs the way it faced, as a player would with the reset button, and it plans its trip afresh from there.
 /// </summary>
 public sealed partial class CityAutopilot
@@ -33,9 +33,18 @@ public sealed partial class CityAutopilot
     /// </summary>
     private const float StandStillSeconds = 16f, StandStillDistance = 3f;
 
+    /// <summary>
+    /// The same for a car held up by one that is not traffic and stands right in front of it (a police car that has
+    /// boxed it in waits for it to move, and stands as long as it does), seconds.
+    /// </summary>
+    private const float BoxedInSeconds = 8f;
+
     private readonly List<Collider> _overlaps = [];
     private Vector3 _standAnchor;
     private float _standing;
+
+    /// <summary>Whether, at the last look ahead, a car that is not traffic stood right in front.</summary>
+    private bool _boxedIn;
     private Vector3 _troubleSpot;
     private int _backOuts;
 
@@ -77,7 +86,7 @@ public sealed partial class CityAutopilot
             return false;
         }
         _standing += dt;
-        if (_standing < StandStillSeconds || !PutBackOnLane(car))
+        if (_standing < (_boxedIn ? BoxedInSeconds : StandStillSeconds) || !PutBackOnLane(car))
         {
             return false;
         }
@@ -95,6 +104,7 @@ public sealed partial class CityAutopilot
             return false;
         }
         int lane = here.Lane;
+        var stuckAt = t.Position;
         for (int tried = 0; tried < RecoveryLanes && lane >= 0; tried++)
         {
             var from = graph.Nodes[graph.Lanes[lane].From];
@@ -106,13 +116,13 @@ public sealed partial class CityAutopilot
                 var spot = graph.PointOnLane(lane, 0.5f);
                 var rotation = Rotations.LookRotation(direction);
                 // Away from the spot it is stuck in, which may well be on the lane (wedged against something there).
-                if (Vector3.Distance(spot, t.Position) > TroubleRadius * 0.5f && IsClear(car, spot, rotation))
+                if (Vector3.Distance(spot, stuckAt) > TroubleRadius * 0.5f && IsClear(car, spot, rotation))
                 {
                     Place(car, spot, rotation);
                     _standAnchor = spot;
                     _standing = 0f;
                     Recoveries++;
-                    Engine.Log.Info($"{Name} could not get free at {t.Position} and is put back on its lane at {spot}.");
+                    Engine.Log.Info($"{Name} could not get free at {stuckAt} and is put back on its lane at {spot}.");
                     PlanFromHere();
                     return true;
                 }

@@ -188,6 +188,7 @@ public sealed partial class CityAutopilot : Component
         // clear, then the driver finds its way round.
         bool sameWay = ahead is not null && Vector3.Dot(ahead.Transform.Forward, t.Forward) > 0.5f;
         bool inTraffic = ahead?.GetComponent<TrafficCar>() is not null;
+        _boxedIn = ahead is not null && !inTraffic && clear < QueueGap + 6f && theirs < 1f;
         bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay && inTraffic ? QueueSeconds : CrossQueueSeconds);
         if (ahead is null)
         {
