@@ -278,7 +278,7 @@ public sealed class AiDriver : Component
         {
             float side = PassingSide(car, clear);
             steer += side * 0.45f * (1f - clear / AvoidDistance);
-            if (ahead is null || side == 0f)
+            if (ahead is null)
             {
                 targetSpeed = MathF.Min(targetSpeed, MathF.Max(3.5f, DrivingLine.ApproachSpeed(0f, clear - 4f, BrakingDeceleration)));
             }
@@ -357,8 +357,22 @@ public sealed class AiDriver : Component
         {
             return false;
         }
-        return physics.Raycast(point + up * 1.5f, -up, out var ground, 3f, triggers: Physics.QueryTriggers.Ignore)
-            && MathF.Abs(ground.Point.Y - t.Position.Y) < MaxStep;
+        return MathF.Abs(GroundHeight(point) - GroundHeight(t.Position)) < MaxStep;
+    }
+
+    /// <summary>Height of the static ground under <paramref name="point"/> (cars standing there aside); NaN when there is none.</summary>
+    private float GroundHeight(Vector3 point)
+    {
+        float height = float.NaN, nearest = float.PositiveInfinity;
+        foreach (var hit in Engine.Physics.RaycastAll(point + Vector3.UnitY * 1.5f, -Vector3.UnitY, 3f, triggers: Physics.QueryTriggers.Ignore))
+        {
+            if (hit.RigidBody is null && hit.Distance < nearest)
+            {
+                nearest = hit.Distance;
+                height = hit.Point.Y;
+            }
+        }
+        return height;
     }
 
     private void CheckTargets(float dt)
