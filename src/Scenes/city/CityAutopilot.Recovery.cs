@@ -28,10 +28,12 @@ public sealed partial class CityAutopilot
     private static readonly Vector3 RecoveryRoom = new(1.4f, 0.7f, 3.2f);
 
     /// <summary>
-    /// Longest the car may stay within <see cref="StandStillDistance"/> of one spot, for whatever reason (waiting
+    /// Longest the car may keep within <see cref="StandStillReach"/> of where it is, for whatever reason (waiting
     /// behind a car that never moves on, boxed in by a police car, wedged), before it is put back on a lane, seconds.
+    /// The car watch counts a car stuck that keeps within 3 m of one spot for 20 s; any two points of such a stretch
+    /// lie within twice that of each other, so this fires well inside any stretch the watch would count.
     /// </summary>
-    private const float StandStillSeconds = 16f, StandStillDistance = 3f;
+    private const float StandStillSeconds = 14f, StandStillReach = 6f;
 
     /// <summary>
     /// The same for a car held up by one that is not traffic and stands right in front of it (a police car that has
@@ -39,9 +41,13 @@ public sealed partial class CityAutopilot
     /// </summary>
     private const float BoxedInSeconds = 8f;
 
+    /// <summary>Seconds between the positions kept of the car's recent way.</summary>
+    private const float SampleInterval = 0.5f;
+
     private readonly List<Collider> _overlaps = [];
-    private Vector3 _standAnchor;
-    private float _standing;
+    private readonly Vector3[] _recent = new Vector3[(int)(StandStillSeconds / SampleInterval)];
+    private int _recentCount, _recentNext;
+    private float _sampleTimer;
 
     /// <summary>Whether, at the last look ahead, a car that is not traffic stood right in front.</summary>
     private bool _boxedIn;
@@ -73,20 +79,35 @@ public sealed partial class CityAutopilot
     }
 
     /// <summary>
-    /// The watch over the whole drive: a car that has not got <see cref="StandStillDistance"/> metres from one spot
-    /// in <see cref="StandStillSeconds"/>, holding or not, is put back on a lane; true when it was.
+    /// The watch over the whole drive: a car whose positions of the last <see cref="StandStillSeconds"/> (of
+    /// <see cref="BoxedInSeconds"/> when boxed in) all lie within <see cref="StandStillReach"/> of where it is now,
+    /// holding or not, is put back on a lane; true when it was.
     /// </summary>
     private bool RecoverWhenStandingTooLong(VehicleController car, float dt)
     {
-        var position = Transform.Position;
-        if (Vector3.Distance(position, _standAnchor) > StandStillDistance)
+        _sampleTimer -= dt;
+        if (_sampleTimer > 0f)
         {
-            _standAnchor = position;
-            _standing = 0f;
             return false;
         }
-        _standing += dt;
-        if (_standing < (_boxedIn ? BoxedInSeconds : StandStillSeconds) || !PutBackOnLane(car))
+        _sampleTimer = SampleInterval;
+        var position = Transform.Position;
+        _recent[_recentNext] = position;
+        _recentNext = (_recentNext + 1) % _recent.Length;
+        _recentCount = Math.Min(_recentCount + 1, _recent.Length);
+        int needed = Math.Min(_recent.Length, (int)MathF.Round((_boxedIn ? BoxedInSeconds : StandStillSeconds) / SampleInterval));
+        if (_recentCount < needed)
+        {
+            return false;
+        }
+        for (int k = 1; k <= needed; k++)
+        {
+            if (Vector3.Distance(_recent[(_recentNext - k + _recent.Length) % _recent.Length], position) > StandStillReach)
+            {
+                return false;
+            }
+        }
+        if (!PutBackOnLane(car))
         {
             return false;
         }
@@ -119,8 +140,7 @@ public sealed partial class CityAutopilot
                 if (Vector3.Distance(spot, stuckAt) > TroubleRadius * 0.5f && IsClear(car, spot, rotation))
                 {
                     Place(car, spot, rotation);
-                    _standAnchor = spot;
-                    _standing = 0f;
+                    _recentCount = 0;
                     Recoveries++;
                     Engine.Log.Info($"{Name} could not get free at {stuckAt} and is put back on its lane at {spot}.");
                     PlanFromHere();
