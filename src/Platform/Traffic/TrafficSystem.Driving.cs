@@ -39,6 +39,9 @@ public sealed partial class TrafficSystem
     /// </summary>
     public float GiveUpSeconds = 15f;
 
+    /// <summary>A car that has not got this far, metres, from where it stood is standing still.</summary>
+    private const float StandStillDistance = 3f;
+
     [NonSerialized] private readonly List<Obstacle> _obstacles = [];
     [NonSerialized] private readonly List<TrafficCar> _recycle = [];
     [NonSerialized] private readonly List<Vector3> _pathPoints = [];
@@ -272,9 +275,7 @@ public sealed partial class TrafficSystem
             {
                 var l = graph.Lanes[next];
                 bool uTurn = l.To == from.From;
-                var obstacles = Obstacles(graph);
-                // Never a lane something cuts; and if at all possible none that leads only to such lanes.
-                if ((pass == 0 && (uTurn || !Drivable(graph, next) || !obstacles.LeadsOn(next))) || (AreaMask & (1 << l.Area)) == 0 || obstacles.IsBlocked(next))
+                if ((pass == 0 && (uTurn || !Drivable(graph, next))) || (AreaMask & (1 << l.Area)) == 0)
                 {
                     continue;
                 }
@@ -501,9 +502,11 @@ public sealed partial class TrafficSystem
     /// </summary>
     private bool Stuck(TrafficCar car, Vector3 centre, float target, Leader leader, float dt)
     {
-        // Standing still is measured as the watch measures it: the car has not got 2 m away from where it stood.
+        // Standing still is measured as the car watch measures it: the car has not got 3 m away from where it stood.
+        // (With less, a car that backs off and pulls up again, over and over, is never taken away while the watch
+        // counts it stuck.)
         var position = car.Transform.Position;
-        if (Vector3.Distance(position, car.Anchor) >= 2f)
+        if (Vector3.Distance(position, car.Anchor) >= StandStillDistance)
         {
             car.Anchor = position;
             car.Blocked = 0f;

@@ -30,7 +30,6 @@ public sealed partial class TrafficSystem
     [NonSerialized] private LaneGraph? _rulesGraph;
     [NonSerialized] private (LaneIndex Index, LaneConflicts Conflicts) _rules;
     [NonSerialized] private readonly List<int> _passage = [];
-    [NonSerialized] private LaneObstacles? _obstacleProbe;
     [NonSerialized] private readonly List<int> _playerHeld = [];
 
     /// <summary>Whether <paramref name="lane"/> of the graph traffic drives belongs to a crossing, where cars take turns.</summary>
@@ -87,16 +86,6 @@ public sealed partial class TrafficSystem
             _rulesGraph = graph;
         }
         return _rules;
-    }
-
-    /// <summary>The crossing lanes that something static cuts; traffic never turns onto them.</summary>
-    private LaneObstacles Obstacles(LaneGraph graph)
-    {
-        if (_obstacleProbe is null || !ReferenceEquals(_obstacleProbe.Graph, graph))
-        {
-            _obstacleProbe = new LaneObstacles(Engine.Physics, graph);
-        }
-        return _obstacleProbe;
     }
 
     /// <summary>

@@ -218,7 +218,7 @@ public sealed partial class TrafficSystem : Component
             var point = graph.PointOnLane(lane, t);
             float distance = Vector3.Distance(point, centre);
             bool inRing = initial ? distance >= MinimumGap * 2f && distance <= outer - 10f : distance >= inner && distance <= inner + SpawnBand;
-            if (!inRing || !Drivable(graph, lane) || Rules(graph).Conflicts.HasConflicts(lane) || !Obstacles(graph).LeadsOn(lane) || !SpaceAt(point))
+            if (!inRing || !Drivable(graph, lane) || Rules(graph).Conflicts.HasConflicts(lane) || !SpaceAt(point))
             {
                 continue;
             }

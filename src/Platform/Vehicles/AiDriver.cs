@@ -50,6 +50,15 @@ public sealed class AiDriver : Component
     /// <summary>What the driver chases; null when racing or idle.</summary>
     [NonSerialized] public Transform? ChaseTarget;
 
+    /// <summary>Side offset of the rays that look past something ahead, metres.</summary>
+    private const float PassingOffset = 1.4f;
+
+    /// <summary>How far to the side a car pulls out to pass, metres: about a lane.</summary>
+    private const float PassingWidth = 3f;
+
+    /// <summary>Highest rise or drop, metres, on ground that still counts as drivable beside the car (under a kerb).</summary>
+    private const float MaxStep = 0.1f;
+
     [NonSerialized] private VehicleController? _car;
     [NonSerialized] private Vector3 _lastPosition;
     [NonSerialized] private float _stuckTime;
@@ -267,9 +276,8 @@ public sealed class AiDriver : Component
         float clear = DrivingLine.ClearanceAhead(car, AvoidDistance, 0f, out var ahead);
         if (clear < AvoidDistance)
         {
-            float left = DrivingLine.ClearanceAhead(car, AvoidDistance, -1.4f, out _);
-            float right = DrivingLine.ClearanceAhead(car, AvoidDistance, 1.4f, out _);
-            steer += (right >= left ? 0.45f : -0.45f) * (1f - clear / AvoidDistance);
+            float side = PassingSide(car, clear);
+            steer += side * 0.45f * (1f - clear / AvoidDistance);
             if (ahead is null)
             {
                 targetSpeed = MathF.Min(targetSpeed, MathF.Max(3.5f, DrivingLine.ApproachSpeed(0f, clear - 4f, BrakingDeceleration)));
@@ -300,9 +308,7 @@ public sealed class AiDriver : Component
             {
                 _stuckTime = 0f;
                 _reverseTime = 1.3f;
-                float left = DrivingLine.ClearanceAhead(car, AvoidDistance, -1.4f, out _);
-                float right = DrivingLine.ClearanceAhead(car, AvoidDistance, 1.4f, out _);
-                _escapeSide = right >= left ? 1f : -1f;
+                _escapeSide = PassingSide(car, AvoidDistance) is var side && side != 0f ? side : 1f;
             }
         }
         else
@@ -310,6 +316,63 @@ public sealed class AiDriver : Component
             _stuckTime = 0f;
         }
         car.SetDriverInput(DrivingLine.Pedal(speed, targetSpeed), Math.Clamp(steer, -1f, 1f));
+    }
+
+    /// <summary>
+    /// The side (1 right, −1 left, 0 neither) to pull out to round something <paramref name="clear"/> metres ahead:
+    /// the freer of the two, as long as there is road there to drive on.
+    /// </summary>
+    private float PassingSide(VehicleController car, float clear)
+    {
+        float left = DrivingLine.ClearanceAhead(car, AvoidDistance, -PassingOffset, out _);
+        float right = DrivingLine.ClearanceAhead(car, AvoidDistance, PassingOffset, out _);
+        bool leftOpen = IsDrivable(car, -1f, clear), rightOpen = IsDrivable(car, 1f, clear);
+        if (leftOpen && rightOpen)
+        {
+            return right >= left ? 1f : -1f;
+        }
+        return rightOpen ? 1f : leftOpen ? -1f : 0f;
+    }
+
+    /// <summary>
+    /// Whether a car pulled out a lane's width to <paramref name="side"/>, level with what is ahead, is still on the
+    /// road: on a lane of the navigation graph where there is one, else on ground level with the car's own (no
+    /// kerb to climb, no drop) and clear of walls.
+    /// </summary>
+    private bool IsDrivable(VehicleController car, float side, float ahead)
+    {
+        var t = car.Transform;
+        var up = Vector3.UnitY;
+        var forward = MathUtil.SafeNormalize(t.Forward with { Y = 0f });
+        var right = Vector3.Cross(up, forward);
+        var point = t.Position + forward * MathF.Min(ahead, 8f) + right * (side * PassingWidth);
+        if (Engine.Navigation.Graph is { } graph)
+        {
+            // Within a lane's own width: the navigation's on-road test allows a margin that reaches over the kerbs.
+            return graph.TryFindNearest(point, Navigation.NavigationSystem.AllAreas, out var lane) && lane.Distance <= graph.Lanes[lane.Lane].Width * 0.5f;
+        }
+        var physics = Engine.Physics;
+        if (physics.Raycast(t.Position + up * 0.7f, point - t.Position, out var wall, Vector3.Distance(t.Position, point), triggers: Physics.QueryTriggers.Ignore)
+            && wall.RigidBody is null)
+        {
+            return false;
+        }
+        return MathF.Abs(GroundHeight(point) - GroundHeight(t.Position)) < MaxStep;
+    }
+
+    /// <summary>Height of the static ground under <paramref name="point"/> (cars standing there aside); NaN when there is none.</summary>
+    private float GroundHeight(Vector3 point)
+    {
+        float height = float.NaN, nearest = float.PositiveInfinity;
+        foreach (var hit in Engine.Physics.RaycastAll(point + Vector3.UnitY * 1.5f, -Vector3.UnitY, 3f, triggers: Physics.QueryTriggers.Ignore))
+        {
+            if (hit.RigidBody is null && hit.Distance < nearest)
+            {
+                nearest = hit.Distance;
+                height = hit.Point.Y;
+            }
+        }
+        return height;
     }
 
     private void CheckTargets(float dt)

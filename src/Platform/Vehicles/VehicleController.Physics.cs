@@ -259,13 +259,14 @@ public sealed partial class VehicleController
     private float EngineDrive(float dt, out float drivenInertia)
     {
         int driven = 0;
-        float omega = 0f;
+        float omega = 0f, radius = 0f;
         foreach (var wheel in _wheels)
         {
             if (wheel.Drive)
             {
                 driven++;
                 omega += wheel.AngularVelocity;
+                radius += wheel.Radius;
             }
         }
         var engine = _settings.Engine;
@@ -280,6 +281,7 @@ public sealed partial class VehicleController
             return 0f;
         }
         omega /= driven;
+        radius /= driven;
         Gear = Math.Clamp(Gear, -1, ratios.Count);
         if (Gear == 0)
         {
@@ -310,20 +312,18 @@ public sealed partial class VehicleController
             _shiftTimer -= dt;
             return 0f;
         }
-        if (Gear > 0 && engaged)
+        float roadRpm = RoadRpm(ratio, radius);
+        if (Gear > 0 && engaged && wheelRpm > gearbox.ShiftUpRpm && Gear < ratios.Count && ShouldChangeUp(gearbox, roadRpm))
         {
-            if (wheelRpm > gearbox.ShiftUpRpm && Gear < ratios.Count)
-            {
-                Gear++;
-                _shiftTimer = gearbox.ShiftTime;
-                return 0f;
-            }
-            if (Gear > 1 && wheelRpm < gearbox.ShiftDownRpm && wheelRpm * ratios[Gear - 2] / ratios[Gear - 1] < gearbox.ShiftUpRpm - gearbox.DownshiftMarginRpm)
-            {
-                Gear--;
-                _shiftTimer = gearbox.ShiftTime * 0.5f;
-                return 0f;
-            }
+            Gear++;
+            _shiftTimer = gearbox.ShiftTime;
+            return 0f;
+        }
+        if (Gear > 1 && ShouldChangeDown(gearbox, MathF.Max(wheelRpm, roadRpm)))
+        {
+            Gear--;
+            _shiftTimer = gearbox.ShiftTime * 0.5f;
+            return 0f;
         }
 
         float crank;
@@ -338,6 +338,20 @@ public sealed partial class VehicleController
         drivenInertia = wheelInertia + engine.Inertia * ratio * ratio / driven;
         return crank * ratio * gearbox.Efficiency / driven;
     }
+
+    // Changes down by road speed, with the clutch open or not: braking to a crawl leaves the car in a gear it can
+    // pull away in, even when the wheels turn slower than the engine idles (or lock for a moment) on the way down.
+    private bool ShouldChangeDown(GearboxSettings gearbox, float rpm) =>
+        rpm < gearbox.ShiftDownRpm && rpm * gearbox.Ratios[Gear - 2] / gearbox.Ratios[Gear - 1] < gearbox.ShiftUpRpm - gearbox.DownshiftMarginRpm;
+
+    // Wheels spinning on the spot (a car hung up on a kerb, or stuck) do not change up: the gear above would be
+    // below its change-down point at the speed the car really goes, and the car would sit in top gear with no pull.
+    private bool ShouldChangeUp(GearboxSettings gearbox, float roadRpm) =>
+        roadRpm * gearbox.Ratios[Gear] / gearbox.Ratios[Gear - 1] >= gearbox.ShiftDownRpm;
+
+    /// <summary>Engine speed the car's speed along its heading gives in the gear of overall <paramref name="ratio"/>, rpm.</summary>
+    private float RoadRpm(float ratio, float radius) =>
+        radius > 0f ? MathF.Max(ForwardSpeed, 0f) / radius * ratio * 60f / (2f * MathF.PI) : 0f;
 
     private void SuspensionPass(RigidBody body, Quaternion rotation, Vector3 up, float dt)
     {

@@ -29,6 +29,12 @@ public sealed partial class CityAutopilot : Component
     /// <summary>Sideways acceleration the driver dares in bends, m/s².</summary>
     public float CorneringAcceleration = 5f;
 
+    /// <summary>
+    /// Deceleration the driver plans its braking for bends with, m/s²: well under what the brakes can do, as the
+    /// driver brakes by degrees and would otherwise come into a tight turn at a crossing too fast and run wide.
+    /// </summary>
+    public float BrakingDeceleration = 3.5f;
+
     /// <summary>How near, metres, something in the way must be before the driver steers round it; 0 never.</summary>
     public float AvoidDistance;
 
@@ -74,7 +80,6 @@ public sealed partial class CityAutopilot : Component
 
     /// <summary>The lane each of <see cref="_points"/> lies on.</summary>
     private readonly List<int> _pointLanes = [];
-    private LaneObstacles? _obstacles;
     private readonly List<int> _lanes = [];
     private Random? _random;
     private AiDriver? _driver;
@@ -104,6 +109,7 @@ public sealed partial class CityAutopilot : Component
         _driver.LookAhead = LookAhead;
         _driver.LookAheadTime = LookAheadTime;
         _driver.CorneringAcceleration = CorneringAcceleration;
+        _driver.BrakingDeceleration = BrakingDeceleration;
         // Not pulling out round cars: the autopilot queues behind traffic, and a swerve in a street leaves the road
         // over the kerb, down onto the lower ground of the blocks.
         _driver.AvoidDistance = AvoidDistance;
@@ -156,7 +162,7 @@ public sealed partial class CityAutopilot : Component
         var t = car.Transform;
         float dt = Time.FixedDeltaTime;
         float speed = car.ForwardSpeed;
-        if (BackOut(car, dt))
+        if (RecoverWhenStandingTooLong(car, dt) || BackOut(car, dt))
         {
             return;
         }
@@ -177,10 +183,13 @@ public sealed partial class CityAutopilot : Component
             }
         }
         float theirs = ahead is null ? 0f : MathF.Max(0f, Vector3.Dot(ahead.Velocity, t.Forward));
-        // Behind a car going the same way the car waits as long as traffic does; one across or against the way
-        // is given a few seconds to clear, then the driver finds its way round.
+        // Behind a traffic car going the same way the car waits as long as traffic does; one across or against the
+        // way, or a car that is not traffic (a police car boxing it in, a racer, a wreck) is given a few seconds to
+        // clear, then the driver finds its way round.
         bool sameWay = ahead is not null && Vector3.Dot(ahead.Transform.Forward, t.Forward) > 0.5f;
-        bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay ? QueueSeconds : CrossQueueSeconds);
+        bool inTraffic = ahead?.GetComponent<TrafficCar>() is not null;
+        _boxedIn = ahead is not null && !inTraffic && clear < QueueGap + 6f && theirs < 1f;
+        bool queue = ahead is not null && theirs < MathF.Max(3f, speed) && _queued < (sameWay && inTraffic ? QueueSeconds : CrossQueueSeconds);
         if (ahead is null)
         {
             _queued = 0f;
@@ -249,7 +258,8 @@ public sealed partial class CityAutopilot : Component
     /// <summary>
     /// The driver has got the car stuck (nose to nose with a car that waits for it, against a post): it has stayed
     /// within 2 m of one spot for <see cref="StuckSeconds"/> without the autopilot holding it. It then backs out
-    /// for a moment, wheels turned to the freer side, and drives on. True while it backs out.
+    /// for a moment, wheels turned to the freer side, and drives on; when backing out has not freed it, the car is
+    /// put back on a lane (<see cref="RecoverWhenBackOutsFail"/>). True while it backs out.
     /// </summary>
     private bool BackOut(Platform.Vehicles.VehicleController car, float dt)
     {
@@ -276,6 +286,12 @@ public sealed partial class CityAutopilot : Component
         if (_stuck < StuckSeconds)
         {
             return false;
+        }
+        if (RecoverWhenBackOutsFail(car))
+        {
+            _stuckAnchor = Transform.Position;
+            _stuck = 0f;
+            return true;
         }
         var t = car.Transform;
         bool leftFree = !Engine.Physics.Raycast(t.Position + t.Up * 0.7f, -t.Right + t.Forward, out _, 6f, triggers: QueryTriggers.Ignore);
@@ -336,9 +352,8 @@ public sealed partial class CityAutopilot : Component
             {
                 continue;
             }
-            // A trip never ends on a lane from which no way leads on, or the next trip could not start.
-            if (target == fromLane || !Probe(graph).LeadsOn(target)
-                || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes, Open) || _lanes.Count < 3)
+            // The destination must be reachable along the lanes, and far enough along them to be a trip.
+            if (target == fromLane || !LanePaths.TryFindPath(graph, fromLane, target, NavigationSystem.AllAreas, _lanes) || _lanes.Count < 3)
             {
                 continue;
             }
@@ -359,18 +374,6 @@ public sealed partial class CityAutopilot : Component
             return true;
         }
         return false;
-    }
-
-    /// <summary>Whether a lane is free of anything static across it (a barrier running on into a crossing).</summary>
-    private bool Open(int lane) => !Probe(Engine.Navigation.Graph!).IsBlocked(lane);
-
-    private LaneObstacles Probe(LaneGraph graph)
-    {
-        if (_obstacles is null || !ReferenceEquals(_obstacles.Graph, graph))
-        {
-            _obstacles = new LaneObstacles(Engine.Physics, graph);
-        }
-        return _obstacles;
     }
 
     /// <summary>

@@ -34,6 +34,12 @@ public sealed class CityLayout
 
     public const float NodeSpacing = 20f;
 
+    /// <summary>
+    /// Height of the open ground between and round the roads, metres. Just under the road surface: a car that has
+    /// run over a pavement's edge drops no more than a kerb's height onto it and can drive back up.
+    /// </summary>
+    public const float GroundLevel = -0.1f;
+
     /// <summary>Step of the built roads' paths, metres; every road length is a whole number of them.</summary>
     public const float SegmentLength = 2f;
 
@@ -215,6 +221,16 @@ public sealed class CityLayout
         {
             curves.Add(new TrackFileCurve("Join", RacetrackCurveType.Bezier) { EndPosition = end });
         }
+        // Whole template copies would run on past the road's end into the crossing, and with them the median and
+        // the crash barriers, across the lanes of the turns: the last run of copies is fitted to the road instead.
+        // A plain straight road keeps whole copies up to its last one, which alone is fitted to what is left.
+        if (road.Pieces is [{ Turn: 0f, Pitch: 0f, Bank: 0f, IsJump: false } only] && road.End is null
+            && MathF.Floor(only.Length / RoadProfile.Length) * RoadProfile.Length is var whole && whole > 0f && whole < only.Length)
+        {
+            curves[0] = curves[0] with { Length = whole, AlignMeshesToEnd = true };
+            curves.Add(new TrackFileCurve(only.Name + " end", RacetrackCurveType.Arc) { Length = only.Length - whole, Angles = Vector3.Zero });
+        }
+        curves[^1] = curves[^1] with { AlignMeshesToEnd = true };
         return new TrackFileTrack(road.Name, curves)
         {
             // A track that starts at a connector takes its start from it.

@@ -56,6 +56,7 @@ public sealed class CityRacesAutopilot : Component
             tripDriver.LookAhead = autopilot.LookAhead;
             tripDriver.LookAheadTime = autopilot.LookAheadTime;
             tripDriver.CorneringAcceleration = autopilot.CorneringAcceleration;
+            tripDriver.BrakingDeceleration = autopilot.BrakingDeceleration;
             autopilot.Enabled = true;
         }
         if (_racing is { IsRaceFinished: false, IsCountingDown: false } current && current.SecondsWithoutHeadway(0) > current.StuckTimeout)

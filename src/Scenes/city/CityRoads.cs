@@ -1,5 +1,7 @@
 using System.Numerics;
 using Streetline.Game.Freeroam;
+using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Models;
@@ -21,6 +23,9 @@ public static class CityRoads
 
     /// <summary>Half the canal's width, metres; it runs north-south under the bridge's deck.</summary>
     public const float CanalHalfWidth = 18f;
+
+    // The canal's water and its edges stand a little below the streets and just over the open ground round them.
+    private const float WaterLevel = CityLayout.GroundLevel + 0.04f, EdgeLevel = CityLayout.GroundLevel + 0.06f;
 
     /// <summary>Loads and builds the roads; returns the materials they are drawn with (the lamps' light among them).</summary>
     public static TrackMaterials Build(Scene scene)
@@ -62,8 +67,49 @@ public static class CityRoads
         content.Root.IsStatic = true;
         content.Root.AddComponent<AutoBatch>().CellSize = 130f;
         BuildCanal(scene);
+        BuildVerges(scene);
         materials[0] = templates.Materials;
         yield return 1f;
+    }
+
+    /// <summary>Width of the sloping verge beyond a straight road's pavements, metres.</summary>
+    public const float VergeWidth = 1.2f;
+
+    // The open ground lies a little lower than the pavements' tops. Along both sides of every straight road a
+    // verge slopes from the pavement's outer edge down to just under the ground, for the physics only, so that a
+    // car that has run off the road drives back up onto it instead of catching its nose on the pavement's edge.
+    private static void BuildVerges(Scene scene)
+    {
+        var verges = scene.CreateObject("Verges");
+        verges.IsStatic = true;
+        const float thickness = 0.3f;
+        float drop = RoadProfile.KerbHeight - (CityLayout.GroundLevel - 0.02f);
+        float slope = MathF.Sqrt(VergeWidth * VergeWidth + drop * drop);
+        foreach (var road in CityLayout.Roads)
+        {
+            if (road.End is not null || road.Pieces.Any(p => p.Turn != 0f || p.Pitch != 0f || p.Bank != 0f || p.IsJump))
+            {
+                continue;
+            }
+            var start = road.Centre[0];
+            var along = road.Centre[^1] - start;
+            float length = along.Length();
+            var forward = along / length;
+            var right = Vector3.Cross(Vector3.UnitY, forward);
+            float edge = road.Template == TrackTemplateLibrary.AvenueName ? RoadProfile.AvenueHalfWidth : RoadProfile.HalfWidth;
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var outward = right * side;
+                // The slope's top edge on the pavement's outer edge, its foot under the ground; the box hangs below it.
+                var normal = (Vector3.UnitY * VergeWidth + outward * drop) / slope;
+                var middle = start + forward * (length * 0.5f) + outward * (edge + VergeWidth * 0.5f) + Vector3.UnitY * ((RoadProfile.KerbHeight + RoadProfile.KerbHeight - drop) * 0.5f);
+                var verge = scene.CreateObject("Verge", verges.Transform);
+                verge.IsStatic = true;
+                verge.Layer = RoadLayer;
+                verge.Transform.SetPositionAndRotation(middle - normal * (thickness * 0.5f), Rotations.LookRotation(forward, normal));
+                verge.AddComponent<BoxCollider>().Size = new Vector3(slope, thickness, length);
+            }
+        }
     }
 
     // Water a little below the streets, between concrete edges, from the outer streets' pavements out past the ring.
@@ -74,8 +120,8 @@ public static class CityRoads
         var canal = scene.CreateObject("Canal");
         canal.IsStatic = true;
         var water = new MeshBuilder { TextureScale = 8f };
-        water.AddQuad(new Vector3(x - CanalHalfWidth, -0.12f, north), new Vector3(x + CanalHalfWidth, -0.12f, north),
-            new Vector3(x + CanalHalfWidth, -0.12f, south), new Vector3(x - CanalHalfWidth, -0.12f, south), Vector3.UnitY);
+        water.AddQuad(new Vector3(x - CanalHalfWidth, WaterLevel, north), new Vector3(x + CanalHalfWidth, WaterLevel, north),
+            new Vector3(x + CanalHalfWidth, WaterLevel, south), new Vector3(x - CanalHalfWidth, WaterLevel, south), Vector3.UnitY);
         var waterObject = scene.CreateObject("Canal water", canal.Transform);
         waterObject.IsStatic = true;
         waterObject.AddComponent<MeshFilter>().SharedMesh = water.ToMesh("Canal water");
@@ -85,7 +131,7 @@ public static class CityRoads
         {
             float inner = x + side * CanalHalfWidth, outer = x + side * (CanalHalfWidth + 1.5f);
             float a = MathF.Min(inner, outer), b = MathF.Max(inner, outer);
-            edges.AddQuad(new Vector3(a, -0.08f, north), new Vector3(b, -0.08f, north), new Vector3(b, -0.08f, south), new Vector3(a, -0.08f, south), Vector3.UnitY);
+            edges.AddQuad(new Vector3(a, EdgeLevel, north), new Vector3(b, EdgeLevel, north), new Vector3(b, EdgeLevel, south), new Vector3(a, EdgeLevel, south), Vector3.UnitY);
         }
         var edgeObject = scene.CreateObject("Canal edges", canal.Transform);
         edgeObject.IsStatic = true;

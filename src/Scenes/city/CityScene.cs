@@ -166,7 +166,7 @@ public static class CityScene
         world.IsStatic = true;
         var t = world.Transform;
 
-        const float groundY = -0.3f;
+        const float groundY = CityLayout.GroundLevel;
         float size = CityLayout.Extent + 400f;
         var groundMesh = new MeshBuilder { TextureScale = 8f };
         groundMesh.AddQuad(new Vector3(-size, groundY, size), new Vector3(size, groundY, size), new Vector3(size, groundY, -size), new Vector3(-size, groundY, -size), Vector3.UnitY);

@@ -137,6 +137,7 @@ public static partial class TrackFile
             }
             curve.Angles = c.Angles ?? curve.Angles;
             curve.IsJump = c.IsJump ?? curve.IsJump;
+            curve.AlignMeshesToEnd = c.AlignMeshesToEnd ?? curve.AlignMeshesToEnd;
             if (c.Template is not null)
             {
                 curve.Template = Template(c.Template, path + ".template");

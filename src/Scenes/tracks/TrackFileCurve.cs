@@ -20,5 +20,8 @@ public sealed record TrackFileCurve(string Name, RacetrackCurveType Type)
 
     public bool? IsJump { get; init; }
 
+    /// <summary>Whether the template copies of the run ending with this curve are scaled to end exactly where it ends.</summary>
+    public bool? AlignMeshesToEnd { get; init; }
+
     public string? Template { get; init; }
 }

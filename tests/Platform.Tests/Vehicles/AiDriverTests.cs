@@ -1,6 +1,8 @@
 using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
+using Streetline.Platform.Navigation;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Vehicles;
 
 namespace Streetline.Platform.Tests.Vehicles;
@@ -118,7 +120,7 @@ public class AiDriverTests
         var route = Stadium(scene.Engine);
         var wall = scene.Engine.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0f, 1f, 5.5f);
-        wall.AddComponent<Streetline.Platform.Physics.BoxCollider>().Size = new Vector3(3f, 2f, 0.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 0.5f);
         var car = scene.Car(new Vector3(0f, 0f, 2.6f));
         var ai = car.SceneObject.AddComponent<AiDriver>();
         ai.Route = route;
@@ -134,6 +136,66 @@ public class AiDriverTests
 
         Assert.True(reversed, "never reversed");
         Assert.True(passed, $"still stuck at {car.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_pulling_out_round_a_stopped_car_keeps_off_the_pavement(bool lanes)
+    {
+        // A street running north: lanes at x = ±1.75, the kerb at x = 3.5 and a raised pavement beyond it; a car
+        // stands in the northbound lane, square in the AI car's way.
+        using var scene = new DrivingScene();
+        scene.Ground();
+        var pavement = scene.Engine.CreateObject("Pavement");
+        pavement.Transform.Position = new Vector3(5f, 0.075f, 125f);
+        pavement.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.15f, 350f);
+        if (lanes)
+        {
+            var graph = new LaneGraph();
+            foreach (float x in (ReadOnlySpan<float>)[1.75f, -1.75f])
+            {
+                int previous = -1;
+                for (float z = -40f; z <= 300f; z += 20f)
+                {
+                    int node = graph.AddNode(new Vector3(x, 0f, x > 0f ? z : 260f - z));
+                    if (previous >= 0)
+                    {
+                        graph.AddLane(previous, node);
+                    }
+                    previous = node;
+                }
+            }
+            scene.Engine.Navigation.Graph = graph;
+        }
+        var route = scene.Engine.CreateObject("Route").AddComponent<WaypointRoute>();
+        for (float z = 0f; z <= 300f; z += 10f)
+        {
+            scene.Engine.CreateObject("Waypoint", route.Transform).Transform.Position = new Vector3(1.75f, 0f, z);
+        }
+        var parked = scene.Engine.CreateObject("Parked car");
+        parked.Transform.Position = new Vector3(1.75f, 0.7f, 60f);
+        parked.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
+        parked.AddComponent<RigidBody>().Mass = 1500f;
+        var car = scene.Car(new Vector3(1.75f, 0f, 0f));
+        var ai = car.SceneObject.AddComponent<AiDriver>();
+        ai.Route = route;
+        ai.MaxSpeed = 50f;
+        scene.Settle();
+        ai.StartRace();
+
+        // It slows to a stop behind the parked car, pulling out to the side on the way.
+        float widest = float.NegativeInfinity, leftmost = float.PositiveInfinity;
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            scene.Host.Run(1);
+            widest = MathF.Max(widest, car.Transform.Position.X + 0.9f);
+            leftmost = MathF.Min(leftmost, car.Transform.Position.X);
+        }
+
+        Assert.True(widest < 3.5f, $"the car ran out to x = {widest:F2}, over the kerb");
+        Assert.True(leftmost < 1f, $"the car kept to x = {leftmost:F2} or more: it never pulled out onto the free lane");
+        Assert.True(car.Transform.Position.Z < parked.Transform.Position.Z, "the car went through the parked one");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Platform.Input;
 using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Vehicles;
 
 namespace Streetline.Platform.Tests.Vehicles;
@@ -37,6 +38,46 @@ public class DrivingTests
         Assert.Equal(1f, car.AccelInput);
         // It went straight.
         Assert.True(MathF.Abs(car.Transform.Position.X) < 3f, $"drifted sideways to {car.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_car_stopped_dead_by_a_wall_at_speed_is_soon_back_in_first_gear(float stick)
+    {
+        using var scene = new DrivingScene();
+        scene.Ground();
+        var wall = scene.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 150f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 1f);
+        var car = scene.Car();
+        scene.Settle();
+        scene.DriveUntil(car, 1f, 0f, () => car.Transform.Position.Z > 143f || car.Body.Velocity.Z < 0.5f && car.Speed > 50f, 30f);
+        int before = car.Gear;
+
+        // Against the wall, off the throttle or still on it: the wheels stop with the car, or spin on the spot.
+        scene.DriveUntil(car, stick, 0f, () => false, 1.5f);
+
+        Assert.True(before >= 3, $"only gear {before} before the wall");
+        Assert.True(car.Speed < 5f, $"still at {car.Speed:F0} km/h");
+        Assert.Equal(1, car.Gear);
+    }
+
+    [Fact]
+    public void A_car_held_by_a_wall_at_full_throttle_stays_in_first_gear()
+    {
+        using var scene = new DrivingScene();
+        scene.Ground(friction: 0.3f);
+        var wall = scene.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 2f, 1f);
+        var car = scene.Car();
+        scene.Settle();
+
+        scene.DriveUntil(car, 1f, 0f, () => false, 4f);
+
+        Assert.True(car.Speed < 3f, $"the car got past the wall at {car.Speed:F0} km/h");
+        Assert.Equal(1, car.Gear);
     }
 
     [Theory]

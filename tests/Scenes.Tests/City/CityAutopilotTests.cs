@@ -87,6 +87,34 @@ public class CityAutopilotTests
     }
 
     [Fact]
+    public void A_car_that_backing_out_cannot_free_is_put_back_on_a_clear_lane_and_drives_on()
+    {
+        using var drive = new Drive();
+        // Walls close round the car on every side, as a car hung up where no driving gets it out.
+        var pen = drive.Car.Transform.Position;
+        foreach (var (offset, size) in new[]
+        {
+            (new Vector3(0f, 1f, 2.5f), new Vector3(3f, 2f, 0.3f)), (new Vector3(0f, 1f, -2.5f), new Vector3(3f, 2f, 0.3f)),
+            (new Vector3(1.3f, 1f, 0f), new Vector3(0.3f, 2f, 5f)), (new Vector3(-1.3f, 1f, 0f), new Vector3(0.3f, 2f, 5f)),
+        })
+        {
+            var wall = drive.Host.Engine.CreateObject("Pen wall");
+            wall.Transform.Position = pen + offset;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+
+        bool putBack = drive.Host.RunUntil(() => drive.Autopilot.Recoveries > 0, 30 * 40);
+        Assert.True(putBack, $"still at {drive.Car.Transform.Position} after 40 s");
+        Assert.True(Vector3.Distance(drive.Car.Transform.Position, pen) > 4f, "put back inside the walls");
+        Assert.True(drive.OnItsSideOfTheRoad(), $"put back off its lane at {drive.Car.Transform.Position}");
+        var spot = drive.Car.Transform.Position;
+        drive.Host.Run(30 * 10);
+        Assert.True(Vector3.Distance(drive.Car.Transform.Position, spot) > 40f, "the car did not drive on");
+        Assert.Equal(1, drive.Autopilot.Recoveries);
+        Assert.Contains(drive.Host.Memory.Messages(Platform.Logging.LogLevel.Info), m => m.Contains("is put back on its lane", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_turn_across_a_crossing_is_handed_to_the_driver_as_a_curve_not_a_corner()
     {
         using var host = new HeadlessHost(frameTime: 1f / 30f);

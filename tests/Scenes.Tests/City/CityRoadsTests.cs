@@ -1,7 +1,11 @@
 using System.Numerics;
+using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
 using Streetline.Scenes.City;
+using Streetline.Scenes.Content;
+using Streetline.Scenes.Content.Cars;
 using Streetline.Scenes.Tests.Tracks;
+using Streetline.Scenes.Tracks.Templates;
 
 namespace Streetline.Scenes.Tests.City;
 
@@ -32,6 +36,43 @@ public sealed class CityRoadsTests(CityRoadsFixture city) : IClassFixture<CityRo
         finally
         {
             city.Host.Engine.Destroy(car);
+            city.Host.Run(1);
+        }
+    }
+
+    public static TheoryData<int> PlayerCars => [.. CarCatalog.Players.Select(c => c.CarID)];
+
+    [Theory]
+    [MemberData(nameof(PlayerCars))]
+    public void A_car_that_has_left_a_street_drives_back_up_onto_it_from_the_open_ground(int carId)
+    {
+        var engine = city.Host.Engine;
+        // The city's open ground beside a plain street (no barriers), and a car on it facing back at the street.
+        var ground = engine.CreateObject("Open ground").AddComponent<BoxCollider>();
+        ground.Center = new Vector3(0f, CityLayout.GroundLevel - 1f, 0f);
+        ground.Size = new Vector3(3000f, 2f, 3000f);
+        float street = CityLayout.Line(1);
+        var car = new ModelLibrary().CreateCar(engine.ActiveScene, CarCatalog.Players[carId]);
+        car.Transform.SetPositionAndRotation(new Vector3(street + CityLayout.RoadHalfWidth + 4f, CityLayout.GroundLevel + 0.05f, -150f), Rotations.Euler(0f, -60f, 0f));
+        var controller = CityCars.Fit(car);
+        try
+        {
+            controller.StartEngine();
+            city.Host.Run(20);
+            bool onRoad = false;
+            for (int step = 0; step < 500 && !onRoad; step++)
+            {
+                controller.SetDriverInput(0.6f, 0f);
+                city.Host.Run(1);
+                var p = car.Transform.Position;
+                onRoad = MathF.Abs(p.X - street) < RoadProfile.HalfRoad - 1f && p.Y > -0.05f;
+            }
+            Assert.True(onRoad, $"{car.Name} stays off the street at {car.Transform.Position}");
+        }
+        finally
+        {
+            engine.Destroy(car);
+            engine.Destroy(ground.SceneObject);
             city.Host.Run(1);
         }
     }
