@@ -288,10 +288,17 @@ public sealed class LaneChase : Component, IChasePlanner
             {
                 return end;
             }
-            var heading = Vector3.Normalize(end - from);
-            lane = next.MaxBy(l => Vector3.Dot(Vector3.Normalize(graph.Nodes[graph.Lanes[l].To] - end), heading));
+            var heading = Flat(end - from, forward);
+            lane = next.MaxBy(l => Vector3.Dot(Flat(graph.Nodes[graph.Lanes[l].To] - end, heading), heading));
         }
         return at;
+    }
+
+    /// <summary>The level direction of <paramref name="v"/>, or <paramref name="fallback"/> when it has none.</summary>
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : fallback;
     }
 
     /// <summary>Close behind: go for a point just ahead of the target on the side the chaser comes from, and hold its speed once there.</summary>
