@@ -37,11 +37,11 @@ public sealed class LaneChase : Component, IChasePlanner
     /// Seconds the chaser holds a boxed-in target while both stand; then it lets go and drives on along its lane
     /// for up to <see cref="ReleaseSeconds"/>, or until it is <see cref="ReleaseDistance"/> metres from the target,
     /// before it chases again. Without this a chaser parked in front of a target that waits for it to move stands
-    /// there for good.
+    /// there for good. The release outlasts a stuck check of 8 s, so that a chaser that cannot drive on is found stuck.
     /// </summary>
     public float HoldSeconds = 5f;
 
-    public float ReleaseSeconds = 6f, ReleaseDistance = 45f;
+    public float ReleaseSeconds = 10f, ReleaseDistance = 45f;
 
     /// <summary>Speed the chaser drives on at while it lets go, m/s.</summary>
     public float ReleaseSpeed = 9f;
