@@ -77,7 +77,7 @@ public sealed class PoliceChase : Component
             GiveUp("the chase car fell out of the world");
             return;
         }
-        // Only a chaser that wants to move can be stuck: one that has boxed in a standing player waits on purpose.
+        // Only a chaser that wants to move can be stuck: one that has boxed in a standing player waits on purpose (its planner bounds that wait).
         if (_driver.TargetSpeed <= 3f)
         {
             _stuckTime = 0f;

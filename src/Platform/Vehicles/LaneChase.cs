@@ -33,17 +33,38 @@ public sealed class LaneChase : Component, IChasePlanner
     /// <summary>How far to the left of its line the chaser pulls out to pass a slower car, metres.</summary>
     public float PassOffset = 3.2f;
 
+    /// <summary>
+    /// Seconds the chaser holds a boxed-in target while both stand; then it lets go and drives on along its lane
+    /// for up to <see cref="ReleaseSeconds"/>, or until it is <see cref="ReleaseDistance"/> metres from the target,
+    /// before it chases again. Without this a chaser parked in front of a target that waits for it to move stands
+    /// there for good. The release outlasts a stuck check of 8 s, so that a chaser that cannot drive on is found stuck.
+    /// </summary>
+    public float HoldSeconds = 5f;
+
+    public float ReleaseSeconds = 10f, ReleaseDistance = 45f;
+
+    /// <summary>Speed the chaser drives on at while it lets go, m/s.</summary>
+    public float ReleaseSpeed = 9f;
+
+    /// <summary>Below this speed, m/s, the chaser and its target count as standing.</summary>
+    private const float StandingSpeed = 1.5f;
+
     [NonSerialized] private readonly List<int> _lanes = [];
     [NonSerialized] private readonly List<Vector3> _path = [];
     [NonSerialized] private float _replan;
     [NonSerialized] private int _cursor;
     [NonSerialized] private bool _inSight;
+    [NonSerialized] private float _holdTime;
+    [NonSerialized] private float _releaseTime;
 
     /// <summary>The planned path: the chaser's position at the last plan, the lane ends on the way, the target.</summary>
     public IReadOnlyList<Vector3> Path => _path;
 
     /// <summary>Plans made since the chase started (for tests and diagnostics).</summary>
     public int Plans { get; private set; }
+
+    /// <summary>The chaser is letting a target it held go, driving on before it chases again.</summary>
+    public bool Releasing => _releaseTime > 0f;
 
     public (Vector3 Aim, float Speed) Plan(AiDriver driver, Transform target, float dt)
     {
@@ -70,10 +91,24 @@ public sealed class LaneChase : Component, IChasePlanner
         AdvanceCursor(position);
 
         float straight = Vector3.Distance(position, targetPosition);
+        if (_releaseTime > 0f)
+        {
+            _releaseTime = straight < ReleaseDistance ? _releaseTime - dt : 0f;
+            return (DriveOnAim(graph, car, driver.LookAhead + 10f), MathF.Min(top, ReleaseSpeed));
+        }
         if (_inSight && straight < CloseRange)
         {
-            return BoxIn(car, target, targetVelocity, top);
+            var boxIn = BoxIn(car, target, targetVelocity, top);
+            bool standing = boxIn.Speed < StandingSpeed && car.Body.Velocity.Length() < StandingSpeed && targetVelocity.Length() < StandingSpeed;
+            _holdTime = standing ? _holdTime + dt : 0f;
+            if (_holdTime >= HoldSeconds)
+            {
+                _holdTime = 0f;
+                _releaseTime = ReleaseSeconds;
+            }
+            return boxIn;
         }
+        _holdTime = 0f;
         if (_inSight)
         {
             // Lanes lead the long way round where a turn was missed; a target in plain sight is driven at directly.
@@ -224,6 +259,46 @@ public sealed class LaneChase : Component, IChasePlanner
             }
         }
         return aim;
+    }
+
+    /// <summary>A point <paramref name="distance"/> metres on along the chaser's own lane, going straight on where lanes part.</summary>
+    private static Vector3 DriveOnAim(LaneGraph graph, VehicleController car, float distance)
+    {
+        var position = car.Transform.Position;
+        var forward = car.Transform.Forward;
+        if (!LanePaths.TryFindLane(graph, position, forward, NavigationSystem.AllAreas, out var point))
+        {
+            return position + forward * distance;
+        }
+        int lane = point.Lane;
+        var at = point.Position;
+        for (int guard = 0; guard < 16; guard++)
+        {
+            var from = graph.Nodes[graph.Lanes[lane].From];
+            var end = graph.Nodes[graph.Lanes[lane].To];
+            float leg = Vector3.Distance(at, end);
+            if (leg >= distance)
+            {
+                return at + (end - at) * (distance / MathF.Max(leg, 1e-4f));
+            }
+            distance -= leg;
+            at = end;
+            var next = graph.LanesFrom(graph.Lanes[lane].To);
+            if (next.Count == 0)
+            {
+                return end;
+            }
+            var heading = Flat(end - from, forward);
+            lane = next.MaxBy(l => Vector3.Dot(Flat(graph.Nodes[graph.Lanes[l].To] - end, heading), heading));
+        }
+        return at;
+    }
+
+    /// <summary>The level direction of <paramref name="v"/>, or <paramref name="fallback"/> when it has none.</summary>
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : fallback;
     }
 
     /// <summary>Close behind: go for a point just ahead of the target on the side the chaser comes from, and hold its speed once there.</summary>

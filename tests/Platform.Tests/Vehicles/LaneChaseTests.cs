@@ -67,4 +67,46 @@ public class LaneChaseTests
         Assert.True(closest <= 14f, $"the chaser came no closer than {closest:F0} m");
         Assert.True(chase.Plans > 3, "the path was planned only once");
     }
+
+    [Fact]
+    public void A_chaser_ahead_of_a_standing_target_holds_it_a_while_then_drives_straight_on_and_chases_again()
+    {
+        using var scene = new DrivingScene();
+        scene.Ground();
+        var graph = new LaneGraph();
+        int west = graph.AddNode(new Vector3(0f, 0f, 0f)), middle = graph.AddNode(new Vector3(40f, 0f, 0f)), crossing = graph.AddNode(new Vector3(60f, 0f, 0f));
+        int north = graph.AddNode(new Vector3(60f, 0f, 20f)), south = graph.AddNode(new Vector3(60f, 0f, -20f)), east = graph.AddNode(new Vector3(120f, 0f, 0f));
+        graph.AddLane(west, middle);
+        graph.AddLane(middle, crossing);
+        // The turns come first among the crossing's lanes: driving on must pick the one straight ahead.
+        graph.AddLane(crossing, north);
+        graph.AddLane(crossing, south);
+        graph.AddLane(crossing, east);
+        scene.Engine.Navigation.Graph = graph;
+        var target = scene.Car(new Vector3(20f, 0f, 0f), yaw: 90f, player: true, name: "Target");
+        var chaser = scene.Car(new Vector3(28f, 0f, 0f), yaw: 90f, name: "Chaser");
+        var driver = chaser.SceneObject.AddComponent<AiDriver>();
+        var chase = chaser.SceneObject.AddComponent<LaneChase>();
+        scene.Settle();
+        target.SetDriverInput(0f, 0f, handbrake: true);
+        driver.AddTarget(target.Transform);
+
+        scene.Seconds(chase.HoldSeconds - 1f);
+        Assert.False(chase.Releasing);
+        Assert.InRange(chaser.Transform.Position.X, 26f, 31f);
+
+        scene.Seconds(2f);
+        Assert.True(chase.Releasing, "the chaser still holds a target that has stood for longer than its hold");
+        float farthest = 0f;
+        for (int i = 0; i < 1000 && chase.Releasing; i++)
+        {
+            scene.Seconds(0.01f);
+            var p = chaser.Transform.Position;
+            Assert.True(MathF.Abs(p.Z) < 4f, $"the chaser turned off at the crossing, at {p}");
+            farthest = MathF.Max(farthest, p.X);
+        }
+        Assert.True(farthest > 62f, $"the chaser drove on only to x = {farthest:F0}");
+        Assert.False(chase.Releasing, "the chaser never chased again");
+        Assert.Same(target.Transform, driver.ChaseTarget);
+    }
 }
