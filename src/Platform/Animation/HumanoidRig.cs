@@ -36,7 +36,11 @@ public sealed class HumanoidRig : Component
     [NonSerialized] private bool _built;
 
     /// <summary>Whether every limb and the head are set: the rig can take goals.</summary>
-    public bool IsHuman => Head is not null && _limbs.All(l => l is not null);
+    public bool IsHuman => Head is not null
+        && LeftUpperArm is not null && LeftForearm is not null && LeftHand is not null
+        && RightUpperArm is not null && RightForearm is not null && RightHand is not null
+        && LeftThigh is not null && LeftShin is not null && LeftFoot is not null
+        && RightThigh is not null && RightShin is not null && RightFoot is not null;
 
     /// <summary>The limb behind a goal, or null when its bones are not set.</summary>
     public IkLimb? Limb(IkGoal goal)
