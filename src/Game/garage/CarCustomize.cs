@@ -243,11 +243,14 @@ public sealed class CarCustomize : Component
             Engine.Log.Warning($"There is no driver skin {k}; the driver wears skin 0.");
             k = 0;
         }
-        int count = Math.Min(DriverBodyMaterials.Count, DriverHelmetMaterials.Count);
-        for (int i = 0; i < count; i++)
+        // A driver made of parts has more body renderers than helmets: each list is dressed whole.
+        foreach (var body in DriverBodyMaterials)
         {
-            DriverBodyMaterials[i].SetSharedMaterial(0, SkinsBodyMaterials[k]);
-            DriverHelmetMaterials[i].SetSharedMaterial(0, SkinsHelmetMaterials[k]);
+            body.SetSharedMaterial(0, SkinsBodyMaterials[k]);
+        }
+        foreach (var helmet in DriverHelmetMaterials)
+        {
+            helmet.SetSharedMaterial(0, SkinsHelmetMaterials[k]);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class CollisionSparks : Component
     /// <summary>Not used: a joint the object may hang from.</summary>
     public FixedJoint? fixedJoint;
 
-    /// <summary>The lamp's light beam, switched off at the first hit; null for objects without one.</summary>
+    /// <summary>The lamp's light beam, switched off at the first hit (and its holder, when it has one of its own, made inactive); null for objects without one.</summary>
     public Light? LightBeam;
 
     /// <summary>Only objects on these layers strike sparks (layer 8 unless the scene says otherwise).</summary>
@@ -50,6 +50,11 @@ public sealed class CollisionSparks : Component
         if (LightBeam is not null)
         {
             LightBeam.Enabled = false;
+            // Whatever switches the lamps on at dusk would light a broken one again; a dark holder keeps it out.
+            if (LightBeam.SceneObject != SceneObject)
+            {
+                LightBeam.SceneObject.SetActive(false);
+            }
         }
         Bursts++;
     }

@@ -86,7 +86,12 @@ public sealed class DamageHandler : Component, IVehicleDamageReceiver
         FireSound?.Stop();
         Smoke?.SetActive(false);
         Fire?.SetActive(false);
+        bool wasDamaged = Health < FullHealth;
         Health = FullHealth;
         GetComponent<DamageToux>()?.Restore();
+        if (wasDamaged && GetComponent<VehicleController>() is { IsActivePlayer: true })
+        {
+            Engine.Log.Info("CAR REPAIRED");
+        }
     }
 }

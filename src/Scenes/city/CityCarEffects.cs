@@ -26,9 +26,10 @@ public static class CityCarEffects
 
     /// <summary>
     /// Fits the <paramref name="racers"/> (the player's cars and the opponents, which also right themselves) and the
-    /// <paramref name="traffic"/> templates, and the barriers of the roads.
+    /// <paramref name="traffic"/> templates, and the barriers of the roads. Returns the spark burst the barriers
+    /// share, for whatever else cars may strike.
     /// </summary>
-    public static void Add(Scene scene, IEnumerable<SceneObject> racers, IEnumerable<SceneObject> traffic, SoundLibrary? sounds = null)
+    public static ParticleSystem Add(Scene scene, IEnumerable<SceneObject> racers, IEnumerable<SceneObject> traffic, SoundLibrary? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(racers);
@@ -47,7 +48,7 @@ public static class CityCarEffects
         {
             FitCar(scene, car, fire, wheels);
         }
-        AddSparks(scene);
+        return AddSparks(scene);
     }
 
     /// <summary>Gives one car model (with <see cref="CarParts"/> and a <see cref="VehicleController"/>) its damage.</summary>
@@ -135,7 +136,7 @@ public static class CityCarEffects
     }
 
     /// <summary>One spark burst shared by every crash barrier of the roads; hits move it to where they land.</summary>
-    private static void AddSparks(Scene scene)
+    private static ParticleSystem AddSparks(Scene scene)
     {
         var sparks = ParticlePresets.Sparks(scene.CreateObject("Collision Sparks").AddComponent<ParticleSystem>());
         sparks.PlayOnAwake = false;
@@ -146,6 +147,7 @@ public static class CityCarEffects
             strike.ps = sparks;
             strike.StrikeLayers = LayerMask.Everything;
         }
+        return sparks;
     }
 
     private static bool IsBarrier(SceneObject obj) =>

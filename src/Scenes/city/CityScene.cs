@@ -144,13 +144,14 @@ public static class CityScene
         CityRacesScene.Add(scene, layout.Graph, places, canvasHandler, observer, players);
         var chaseCar = CityFreeRoam.Build(scene, layout.Graph, library, observer, players, pool);
         // Every drivable car's damage, lamps and wheel effects, the police chase car's too; templates only, before any car is spawned.
-        CityCarEffects.Add(scene, [.. players, .. opponents, chaseCar], pool.Templates);
+        var sparks = CityCarEffects.Add(scene, [.. players, .. opponents, chaseCar], pool.Templates);
         var intro = CityIntro.Add(scene, mainCamera, controls.SceneObject, skipIntro: autopilot);
         // An auto-started race fades in and starts the stored level's race at once.
         intro.StartRace = isRestart => GameObserver.Instance?.StartRaceManagerNow(isRestart);
         intro.Fade = isStart => CanvasHandler.Instance?.TransitionManager(isStart, false);
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
+        CityLampPosts.Add(scene, sparks, layout.Graph);
         yield return 1f;
     }
 

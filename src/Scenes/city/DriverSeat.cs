@@ -72,11 +72,14 @@ public sealed class DriverSeat : Component
             skin = 0;
         }
         Skin = skin;
-        int count = Math.Min(_parts.DriverBodyRenderers.Count, _parts.DriverHelmetRenderers.Count);
-        for (int i = 0; i < count; i++)
+        // A figure of parts has a body renderer per limb part and one helmet: each list is dressed whole.
+        foreach (var body in _parts.DriverBodyRenderers)
         {
-            _parts.DriverBodyRenderers[i].SetSharedMaterial(0, SkinsBodyMaterials[skin]);
-            _parts.DriverHelmetRenderers[i].SetSharedMaterial(0, SkinsHelmetMaterials[skin]);
+            body.SetSharedMaterial(0, SkinsBodyMaterials[skin]);
+        }
+        foreach (var helmet in _parts.DriverHelmetRenderers)
+        {
+            helmet.SetSharedMaterial(0, SkinsHelmetMaterials[skin]);
         }
     }
 

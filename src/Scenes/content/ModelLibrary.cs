@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Streetline.Platform.Animation;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
@@ -25,6 +26,7 @@ public sealed class ModelLibrary
     private readonly Dictionary<string, CarMeshSet> _carMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<CarModelInfo, Material> _paints = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<DriverPose, DriverMeshes> _drivers = [];
+    private DriverFigure? _figure;
     private readonly Material[] _skinBody;
     private readonly Material[] _skinHelmet;
 
@@ -178,23 +180,67 @@ public sealed class ModelLibrary
         var parts = root.AddComponent<DriverParts>();
         parts.Pose = pose;
         parts.Skin = skin;
-        var body = scene.CreateObject("Body", root.Transform).AddComponent<SkinnedMeshRenderer>();
-        body.SharedMesh = meshes.Body;
-        body.SharedMaterials = [_skinBody[skin], Materials.Palette];
-        var helmet = scene.CreateObject("Helmet", root.Transform).AddComponent<SkinnedMeshRenderer>();
-        helmet.SharedMesh = meshes.Helmet;
-        helmet.SharedMaterials = [_skinHelmet[skin], Materials.PaletteGloss];
-        parts.BodyRenderers.Add(body);
-        parts.HelmetRenderers.Add(helmet);
+        if (pose == DriverPose.Seated)
+        {
+            AddFigure(scene, root, parts, skin);
+        }
+        else
+        {
+            var body = scene.CreateObject("Body", root.Transform).AddComponent<SkinnedMeshRenderer>();
+            body.SharedMesh = meshes.Body;
+            body.SharedMaterials = [_skinBody[skin], Materials.Palette];
+            var helmet = scene.CreateObject("Helmet", root.Transform).AddComponent<SkinnedMeshRenderer>();
+            helmet.SharedMesh = meshes.Helmet;
+            helmet.SharedMaterials = [_skinHelmet[skin], Materials.PaletteGloss];
+            parts.BodyRenderers.Add(body);
+            parts.HelmetRenderers.Add(helmet);
+        }
         foreach (string name in DriverMeshes.JointNames)
         {
             var joint = scene.CreateObject(name, root.Transform);
             joint.Transform.LocalPosition = meshes.Joints[name];
             parts.Joints.Add(joint.Transform);
         }
-        body.Bones = [.. parts.Joints];
-        helmet.Bones = [parts.Joints[1]];
+        foreach (var renderer in parts.BodyRenderers)
+        {
+            renderer.Bones = [.. parts.Joints];
+        }
+        parts.HelmetRenderers[0].Bones = [parts.Joints[1]];
         return root;
+    }
+
+    /// <summary>
+    /// The seated driver as parts on bones, rigged so that its hands, feet and head can be posed: the torso and every
+    /// limb part take the skin's suit, the helmet its helmet colour.
+    /// </summary>
+    private void AddFigure(Scene scene, SceneObject root, DriverParts parts, int skin)
+    {
+        _figure ??= DriverFigure.Build();
+        var bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        foreach (var part in _figure.Parts)
+        {
+            var bone = scene.CreateObject(part.Name, part.Parent is null ? root.Transform : bones[part.Parent]);
+            bone.Transform.LocalPosition = part.LocalPosition;
+            bones[part.Name] = bone.Transform;
+            var renderer = bone.AddComponent<SkinnedMeshRenderer>();
+            renderer.SharedMesh = part.Mesh;
+            if (part.Name == DriverFigure.Head)
+            {
+                renderer.SharedMaterials = [_skinHelmet[skin], Materials.PaletteGloss];
+                parts.HelmetRenderers.Add(renderer);
+            }
+            else
+            {
+                renderer.SharedMaterials = [_skinBody[skin], Materials.Palette];
+                parts.BodyRenderers.Add(renderer);
+            }
+        }
+        var rig = root.AddComponent<HumanoidRig>();
+        rig.Head = bones[DriverFigure.Head];
+        (rig.LeftUpperArm, rig.LeftForearm, rig.LeftHand) = (bones[DriverFigure.UpperArm("L")], bones[DriverFigure.Forearm("L")], bones[DriverFigure.Hand("L")]);
+        (rig.RightUpperArm, rig.RightForearm, rig.RightHand) = (bones[DriverFigure.UpperArm("R")], bones[DriverFigure.Forearm("R")], bones[DriverFigure.Hand("R")]);
+        (rig.LeftThigh, rig.LeftShin, rig.LeftFoot) = (bones[DriverFigure.Thigh("L")], bones[DriverFigure.Shin("L")], bones[DriverFigure.Foot("L")]);
+        (rig.RightThigh, rig.RightShin, rig.RightFoot) = (bones[DriverFigure.Thigh("R")], bones[DriverFigure.Shin("R")], bones[DriverFigure.Foot("R")]);
     }
 
     /// <summary>Standing driver templates, one per skin, in skin order.</summary>

@@ -33,6 +33,9 @@ public sealed class CollisionSparksTests
         rig.Seconds(0.5f);
         Assert.Equal(strikes, sparks.Bursts > 0);
         Assert.Equal(!strikes, light.Enabled);
+        // Switching every lamp on at dusk leaves a struck one dark.
+        light.Enabled = true;
+        Assert.Equal(!strikes, light.SceneObject.ActiveInHierarchy);
         if (strikes)
         {
             // The burst went off at the post, where the car touched it.

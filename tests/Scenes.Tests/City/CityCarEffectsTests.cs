@@ -5,6 +5,7 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
 using Streetline.Scenes.Catalog;
+using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
@@ -39,6 +40,15 @@ public sealed class CityCarEffectsTests
         Assert.False(handler.Fire!.ActiveSelf);
         Assert.NotNull(player.GetComponent<CarSelfRighting2>());
         Assert.Contains(engine.FindObjectsOfType<CollisionSparks>(), s => s.ps is not null);
+
+        // The lamp posts are solid and strike sparks, their lights go out with a hit, and they stand clear of every
+        // lane: no car keeping to its lane can touch one.
+        var lamps = engine.FindObjectsOfType<CollisionSparks>().Where(s => s.SceneObject.Name.StartsWith("Lamp", StringComparison.Ordinal)).ToList();
+        Assert.True(lamps.Count > 500, $"only {lamps.Count} lamp posts strike sparks");
+        Assert.All(lamps, l => Assert.NotNull(l.LightBeam));
+        var lanes = new CityLayout().Graph;
+        float nearest = lamps.Min(l => lanes.TryFindNearest(l.Transform.Position, ~0, out var p) ? p.Distance : float.PositiveInfinity);
+        Assert.True(nearest > 2f, $"a lamp post stands {nearest:F2} m from a lane's centre");
 
         // A hit on the player's car shows on its body only, never on another car of the same model.
         var model = player.GetComponent<CarParts>()!.Info!.Shape;

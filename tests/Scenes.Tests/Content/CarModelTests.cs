@@ -99,7 +99,9 @@ public sealed class CarModelTests(ContentFixture content) : IClassFixture<Conten
         Assert.Same(parts.Seat, parts.DriverGo!.Transform.Parent);
         Assert.Equal(info.IsCabrio, parts.DriverGo.ActiveSelf);
         Assert.NotEmpty(parts.DriverBodyRenderers);
-        Assert.True(parts.DriverHelmetRenderers.Count >= parts.DriverBodyRenderers.Count);
+        Assert.NotEmpty(parts.DriverHelmetRenderers);
+        Assert.All(parts.DriverBodyRenderers.Concat(parts.DriverHelmetRenderers), r => Assert.True(r.Transform.IsChildOf(parts.DriverGo.Transform)));
+        Assert.Equal(info.Role == CarRole.Player, parts.SteeringWheel is not null);
 
         // Every referenced part lives under this car.
         var referenced = new List<Transform> { parts.Seat!, parts.Headlights!.Transform, parts.BrakeLights.Transform };

@@ -99,6 +99,10 @@ internal static class CarFactory
         parts.DriverGo = driver;
         parts.DriverBodyRenderers = [.. driverParts.BodyRenderers];
         parts.DriverHelmetRenderers = [.. driverParts.HelmetRenderers];
+        if (info.Role == CarRole.Player)
+        {
+            CarCockpit.Fit(library, scene, root, parts, driver);
+        }
         driver.SetActive(info.IsCabrio);
 
         if (info.IsPolice)

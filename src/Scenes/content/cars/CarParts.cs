@@ -42,6 +42,9 @@ public sealed class CarParts : Component
     /// <summary>The driver's hip point; <see cref="DriverGo"/> sits there.</summary>
     public Transform? Seat;
 
+    /// <summary>The steering wheel in front of the seat (player cars); it turns with the steering.</summary>
+    public Transform? SteeringWheel;
+
     /// <summary>The seated driver figure, inactive unless the car is open-top and driving.</summary>
     public SceneObject? DriverGo;
 

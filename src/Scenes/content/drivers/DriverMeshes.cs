@@ -27,19 +27,9 @@ internal sealed class DriverMeshes
 
     public static DriverMeshes Build(DriverPose pose)
     {
-        var j = pose == DriverPose.Seated ? Seated() : Standing();
+        var j = pose == DriverPose.Seated ? SeatedJoints() : Standing();
         var body = new ModelMesh();
-        body.Use(0, Swatch.White);
-        body.Box(j["Hips"] + new Vector3(0f, 0.04f, 0f), new Vector3(0.36f, 0.2f, 0.24f));
-        Limb(body, j["Hips"] + new Vector3(0f, 0.1f, 0f), j["Chest"], new Vector2(0.38f, 0.22f));
-        Limb(body, j["Chest"] - new Vector3(0f, 0.06f, 0f), j["Neck"], new Vector2(0.44f, 0.24f));
-        Limb(body, j["Neck"] - new Vector3(0f, 0.04f, 0f), j["Neck"] + new Vector3(0f, 0.06f, 0f), new Vector2(0.11f, 0.11f));
-        body.Use(0, Swatch.LightGrey);
-        // Suit stripes down the sides of the torso.
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Limb(body, j["Hips"] + new Vector3(side * 0.192f, 0.12f, 0f), j["Chest"] + new Vector3(side * 0.2f, 0f, 0f), new Vector2(0.012f, 0.1f));
-        }
+        AddTorso(body, j);
         body.Use(0, Swatch.White);
         foreach (var s in new[] { "L", "R" })
         {
@@ -54,19 +44,10 @@ internal sealed class DriverMeshes
             body.Box(j["Hand" + s], new Vector3(0.09f, 0.1f, 0.1f));
             body.Box(j["Foot" + s], new Vector3(0.11f, 0.1f, 0.25f));
         }
-        body.Use(1, Swatch.Black);
-        body.Box(j["Hips"] + new Vector3(0f, 0.15f, 0f), new Vector3(0.39f, 0.05f, 0.25f));
 
         var helmet = new ModelMesh();
         var head = j["Head"];
-        helmet.Use(0, Swatch.White);
-        helmet.Ball(head, new Vector3(0.155f, 0.165f, 0.175f), 2);
-        helmet.Use(0, Swatch.LightGrey);
-        helmet.Box(head + new Vector3(0f, 0.168f, -0.01f), new Vector3(0.05f, 0.02f, 0.28f));
-        helmet.Use(1, Swatch.Visor);
-        helmet.Box(head + new Vector3(0f, 0.01f, 0.12f), new Vector3(0.26f, 0.1f, 0.1f));
-        helmet.Use(1, Swatch.Charcoal);
-        helmet.Box(head + new Vector3(0f, -0.11f, 0.09f), new Vector3(0.22f, 0.07f, 0.1f));
+        AddHelmet(helmet, head);
 
         var joints = new Dictionary<string, Vector3>
         {
@@ -80,8 +61,39 @@ internal sealed class DriverMeshes
         return new DriverMeshes(body.ToMesh($"Driver body {pose}", 2), helmet.ToMesh($"Driver helmet {pose}", 2), joints);
     }
 
+    /// <summary>Hips, torso with its side stripes, neck and belt: the figure without its head and limbs.</summary>
+    internal static void AddTorso(ModelMesh body, IReadOnlyDictionary<string, Vector3> j)
+    {
+        body.Use(0, Swatch.White);
+        body.Box(j["Hips"] + new Vector3(0f, 0.04f, 0f), new Vector3(0.36f, 0.2f, 0.24f));
+        Limb(body, j["Hips"] + new Vector3(0f, 0.1f, 0f), j["Chest"], new Vector2(0.38f, 0.22f));
+        Limb(body, j["Chest"] - new Vector3(0f, 0.06f, 0f), j["Neck"], new Vector2(0.44f, 0.24f));
+        Limb(body, j["Neck"] - new Vector3(0f, 0.04f, 0f), j["Neck"] + new Vector3(0f, 0.06f, 0f), new Vector2(0.11f, 0.11f));
+        body.Use(0, Swatch.LightGrey);
+        // Suit stripes down the sides of the torso.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Limb(body, j["Hips"] + new Vector3(side * 0.192f, 0.12f, 0f), j["Chest"] + new Vector3(side * 0.2f, 0f, 0f), new Vector2(0.012f, 0.1f));
+        }
+        body.Use(1, Swatch.Black);
+        body.Box(j["Hips"] + new Vector3(0f, 0.15f, 0f), new Vector3(0.39f, 0.05f, 0.25f));
+    }
+
+    /// <summary>The helmet round its centre <paramref name="head"/>: shell and crest (sub-mesh 0), visor and chin (1).</summary>
+    internal static void AddHelmet(ModelMesh helmet, Vector3 head)
+    {
+        helmet.Use(0, Swatch.White);
+        helmet.Ball(head, new Vector3(0.155f, 0.165f, 0.175f), 2);
+        helmet.Use(0, Swatch.LightGrey);
+        helmet.Box(head + new Vector3(0f, 0.168f, -0.01f), new Vector3(0.05f, 0.02f, 0.28f));
+        helmet.Use(1, Swatch.Visor);
+        helmet.Box(head + new Vector3(0f, 0.01f, 0.12f), new Vector3(0.26f, 0.1f, 0.1f));
+        helmet.Use(1, Swatch.Charcoal);
+        helmet.Box(head + new Vector3(0f, -0.11f, 0.09f), new Vector3(0.22f, 0.07f, 0.1f));
+    }
+
     /// <summary>A box from <paramref name="from"/> to <paramref name="to"/> with the given cross-section (x wide, z deep).</summary>
-    private static void Limb(ModelMesh mesh, Vector3 from, Vector3 to, Vector2 section)
+    internal static void Limb(ModelMesh mesh, Vector3 from, Vector3 to, Vector2 section)
     {
         var d = to - from;
         float length = d.Length();
@@ -98,7 +110,7 @@ internal sealed class DriverMeshes
         mesh.Box((from + to) * 0.5f, new Vector3(section.X, length + MathF.Min(section.X, section.Y) * 0.4f, section.Y), rotation);
     }
 
-    private static Dictionary<string, Vector3> Seated() => new()
+    internal static Dictionary<string, Vector3> SeatedJoints() => new()
     {
         ["Hips"] = Vector3.Zero,
         ["Chest"] = new(0f, 0.5f, -0.09f),
