@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Streetline.Platform.Core;
 using Streetline.Platform.Raylib.Input;
+using Streetline.Platform.Raylib.Rendering;
 using Rl = Raylib_cs.Raylib;
 
 namespace Streetline.Platform.Raylib.Hosting;
@@ -26,6 +27,12 @@ public sealed class RaylibWindowHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>The graphics driver's renderer name, read when the window opens; empty when unknown.</summary>
+    public string GraphicsRenderer { get; private set; } = "";
+
+    /// <summary>Whether the window was opened with four-sample multisampling.</summary>
+    public bool Multisampling { get; private set; }
+
     /// <summary>Paths of the screenshots written so far.</summary>
     public List<string> Screenshots { get; } = [];
 
@@ -44,6 +51,8 @@ public sealed class RaylibWindowHost : IDisposable
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
+        GraphicsRenderer = GraphicsDevice.ReadRendererName();
+        Multisampling = _options.AntiAliasing;
         Rl.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen)
         {
