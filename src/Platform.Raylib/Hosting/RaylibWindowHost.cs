@@ -30,8 +30,14 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The graphics driver's renderer name, read when the window opens; empty when unknown.</summary>
     public string GraphicsRenderer { get; private set; } = "";
 
-    /// <summary>Whether the window was opened with four-sample multisampling.</summary>
+    /// <summary>
+    /// Whether the window draws with four-sample multisampling: when <see cref="WindowOptions.AntiAliasing"/> asks
+    /// for it and the driver is not a software rasteriser.
+    /// </summary>
     public bool Multisampling { get; private set; }
+
+    /// <summary>True when <see cref="GraphicsRenderer"/> names a software rasteriser (llvmpipe, softpipe, swrast).</summary>
+    public bool IsSoftwareRenderer { get; private set; }
 
     /// <summary>Paths of the screenshots written so far.</summary>
     public List<string> Screenshots { get; } = [];
@@ -40,8 +46,29 @@ public sealed class RaylibWindowHost : IDisposable
     public void Open()
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(_options.AntiAliasing);
+        GraphicsRenderer = GraphicsDevice.ReadRendererName();
+        IsSoftwareRenderer = GraphicsDevice.IsSoftwareRenderer(GraphicsRenderer);
+        if (Multisampling && IsSoftwareRenderer)
+        {
+            // A software rasteriser shades and resolves every sample on the CPU: there multisampling costs more
+            // than the whole scene. The sample count is fixed when the window opens, so open it again without.
+            Rl.CloseWindow();
+            InitWindow(multisampling: false);
+            Renderer.EdgeSmoothing = _options.EdgeSmoothing;
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            Rl.ToggleFullscreen();
+        }
+        _open = true;
+    }
+
+    private void InitWindow(bool multisampling)
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.AntiAliasing)
+        if (multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -51,14 +78,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
-        GraphicsRenderer = GraphicsDevice.ReadRendererName();
-        Multisampling = _options.AntiAliasing;
-        Rl.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen)
-        {
-            Rl.ToggleFullscreen();
-        }
-        _open = true;
+        Multisampling = multisampling;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
