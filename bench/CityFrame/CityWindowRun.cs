@@ -14,8 +14,9 @@ namespace Streetline.Bench.CityFrame;
 /// <summary>
 /// The city drawn in a 1280x720 window, frame rate uncapped, on a fixed autopilot route: every frame advances the
 /// game by 1/60 s whatever it took, so each run sees the same streets at the same frame. Measures the wall-clock
-/// length of each frame (update, draw, swap) and the renderer's triangles and draw calls, at one or more quality
-/// levels, each level in a fresh process. Run under a display:
+/// length of each frame (update, draw, swap), the processor time the whole process spent on it (the software
+/// rasteriser's threads included: the figure that a busy machine disturbs least) and the renderer's triangles and
+/// draw calls, at one or more quality levels, each level in a fresh process. Run under a display:
 /// <c>xvfb-run -a dotnet run -c Release --project bench -- city-window [--levels 3,5] [--frames 600] [--warmup 300] [--shots DIR]</c>.
 /// </summary>
 public static class CityWindowRun
@@ -42,54 +43,66 @@ public static class CityWindowRun
         var results = new List<LevelResult>();
         foreach (int level in options.Levels)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!)
+            // A display that a busy machine was slow to start fails the window before the first frame: try again once.
+            string? resultLine = RunChild(options, level) ?? RunChild(options, level);
+            if (resultLine is null)
             {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            {
-                start.ArgumentList.Add(typeof(CityWindowRun).Assembly.Location);
-            }
-            start.ArgumentList.Add(ChildCommand);
-            start.ArgumentList.Add("--levels");
-            start.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--frames");
-            start.ArgumentList.Add(options.Frames.ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--warmup");
-            start.ArgumentList.Add(options.Warmup.ToString(CultureInfo.InvariantCulture));
-            if (options.Shots is not null)
-            {
-                start.ArgumentList.Add("--shots");
-                start.ArgumentList.Add(options.Shots);
-            }
-            using var child = Process.Start(start)!;
-            string? resultLine = null;
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.StartsWith("RESULT ", StringComparison.Ordinal))
-                {
-                    resultLine = line["RESULT ".Length..];
-                }
-            }
-            child.WaitForExit();
-            if (child.ExitCode != 0 || resultLine is null)
-            {
-                Console.Error.WriteLine($"The run at quality {level} failed (exit code {child.ExitCode}).");
+                Console.Error.WriteLine($"The run at quality {level} failed.");
                 return 1;
             }
             results.Add(JsonSerializer.Deserialize<LevelResult>(resultLine)!);
         }
         Console.WriteLine();
         Console.WriteLine($"City frame at 1280x720, {options.Frames} frames after {options.Warmup} of warm-up, load average {LoadAverage()}");
-        Console.WriteLine("| quality | draw distance | fps median | fps p10 | frame median ms | triangles median | triangles max | draw calls median | multisampling | renderer |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| quality | draw distance | fps median | fps p10 | frame ms | CPU ms/frame (all threads) | update ms | draw ms (submit) | triangles median | triangles max | draw calls median | multisampling | renderer |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} {r.Name} | {r.DrawDistance:F0} m | {r.FpsMedian:F1} | {r.FpsP10:F1} | {r.FrameMedianMs:F2} | {r.TrianglesMedian:N0} | {r.TrianglesMax:N0} | {r.DrawCallsMedian} | {(r.Multisampling ? "on" : "off")} | {r.GlRenderer} |"));
+                $"| {r.Level} {r.Name} | {r.DrawDistance:F0} m | {r.FpsMedian:F1} | {r.FpsP10:F1} | {r.FrameMedianMs:F2} | {r.CpuMsPerFrame:F1} | {r.UpdateMedianMs:F2} | {r.RenderMedianMs:F2} ({r.SubmitMedianMs:F2}) | {r.TrianglesMedian:N0} | {r.TrianglesMax:N0} | {r.DrawCallsMedian} | {(r.Multisampling ? "on" : "off")} | {r.GlRenderer} |"));
         }
         return 0;
+    }
+
+    private static string? RunChild(Options options, int level)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(CityWindowRun).Assembly.Location);
+        }
+        start.ArgumentList.Add(ChildCommand);
+        start.ArgumentList.Add("--levels");
+        start.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add(options.Frames.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--warmup");
+        start.ArgumentList.Add(options.Warmup.ToString(CultureInfo.InvariantCulture));
+        if (options.Shots is not null)
+        {
+            start.ArgumentList.Add("--shots");
+            start.ArgumentList.Add(options.Shots);
+        }
+        using var child = Process.Start(start)!;
+        string? resultLine = null;
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("RESULT ", StringComparison.Ordinal))
+            {
+                resultLine = line["RESULT ".Length..];
+            }
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"The run at quality {level} stopped with exit code {child.ExitCode}.");
+            return null;
+        }
+        return resultLine;
     }
 
     private static int RunLevel(Options options)
@@ -110,7 +123,8 @@ public static class CityWindowRun
             using var engine = new Engine(new EngineOptions { Log = log, DataFolder = data });
             SceneCatalog.RegisterAll(engine.Scenes, new SceneOptions { Autopilot = true });
             PlayerProfile.Configure(engine);
-            engine.Renderer = host.Renderer;
+            var timed = new TimedRenderer(host.Renderer);
+            engine.Renderer = timed;
             engine.Device.ScreenWidth = 1280;
             engine.Device.ScreenHeight = 720;
             engine.Scenes.LoadScene(SceneCatalog.City);
@@ -134,8 +148,17 @@ public static class CityWindowRun
             var frameMs = new double[options.Frames];
             var triangles = new long[options.Frames];
             var drawCalls = new int[options.Frames];
+            var renderMs = new double[options.Frames];
+            var submitMs = new double[options.Frames];
+            var process = Process.GetCurrentProcess();
+            TimeSpan cpuStart = TimeSpan.Zero;
             for (int i = -options.Warmup; i < options.Frames; i++)
             {
+                if (i == 0)
+                {
+                    process.Refresh();
+                    cpuStart = process.TotalProcessorTime;
+                }
                 engine.Time.TargetFrameRate = 0;
                 engine.Rendering.Quality.SetQualityLevel(level);
                 shoot = i >= 0 && i % 150 == 0;
@@ -145,11 +168,15 @@ public static class CityWindowRun
                 if (i >= 0)
                 {
                     frameMs[i] = ms;
+                    renderMs[i] = timed.LastMilliseconds;
                     var s = host.Renderer.Statistics;
+                    submitMs[i] = s?.SubmitMilliseconds ?? 0;
                     triangles[i] = s?.Triangles ?? 0;
                     drawCalls[i] = s?.DrawCalls ?? 0;
                 }
             }
+            process.Refresh();
+            double cpuPerFrame = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / options.Frames;
             var sortedMs = frameMs.Order().ToArray();
             var result = new LevelResult
             {
@@ -158,6 +185,10 @@ public static class CityWindowRun
                 DrawDistance = engine.Rendering.Quality.DrawDistance,
                 FrameMedianMs = Median(sortedMs),
                 FpsMedian = 1000.0 / Median(sortedMs),
+                CpuMsPerFrame = cpuPerFrame,
+                UpdateMedianMs = Median(frameMs.Zip(renderMs, (f, r) => f - r).Order().ToArray()),
+                SubmitMedianMs = Median(submitMs.Order().ToArray()),
+                RenderMedianMs = Median(renderMs.Order().ToArray()),
                 // The slowest tenth of frames starts here.
                 FpsP10 = 1000.0 / sortedMs[(int)(sortedMs.Length * 0.9)],
                 TrianglesMedian = (long)Median(triangles.Order().Select(t => (double)t).ToArray()),
@@ -192,6 +223,19 @@ public static class CityWindowRun
         }
     }
 
+    /// <summary>Times each frame's drawing, swap included, so the game's own update can be told apart from it.</summary>
+    private sealed class TimedRenderer(RaylibRenderer inner) : Platform.Hosting.IRenderer
+    {
+        public double LastMilliseconds { get; private set; }
+
+        public void Render(Engine engine)
+        {
+            long start = Stopwatch.GetTimestamp();
+            inner.Render(engine);
+            LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
     private sealed class LevelResult
     {
         public int Level { get; init; }
@@ -205,6 +249,14 @@ public static class CityWindowRun
         public double FpsP10 { get; init; }
 
         public double FrameMedianMs { get; init; }
+
+        public double UpdateMedianMs { get; init; }
+
+        public double CpuMsPerFrame { get; init; }
+
+        public double SubmitMedianMs { get; init; }
+
+        public double RenderMedianMs { get; init; }
 
         public long TrianglesMedian { get; init; }
 

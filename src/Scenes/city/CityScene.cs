@@ -149,6 +149,7 @@ public static class CityScene
         intro.Fade = isStart => CanvasHandler.Instance?.TransitionManager(isStart, false);
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
+        CityVisibility.Add(scene);
         yield return 1f;
     }
 
