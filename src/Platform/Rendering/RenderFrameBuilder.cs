@@ -171,7 +171,11 @@ public sealed class RenderFrameBuilder
             return true;
         }
         float d = part.Area.Distance(position);
-        return d >= part.FartherThan * scale && d < part.NearerThan * scale;
+        if (d < part.FartherThan * scale || d >= part.NearerThan * scale)
+        {
+            return false;
+        }
+        return part.BlockArea is not { } block || block.Distance(position) < part.FartherThan * scale;
     }
 
     private void AddRenderers(RenderWorld world, RenderFrame frame)

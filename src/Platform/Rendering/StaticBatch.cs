@@ -193,6 +193,7 @@ public sealed class StaticBatch
                 if (s < far.SubMeshCount && far.GetIndexCount(s) > 0)
                 {
                     Add(new GroupKey(cx, cz, material, LodTier.Far, member.LodDistance), member, far, s);
+                    Add(new GroupKey(Block(cx), Block(cz), material, LodTier.FarBlock, member.LodDistance), member, far, s);
                 }
             }
         }
@@ -200,7 +201,11 @@ public sealed class StaticBatch
         {
             int first = _parts.Count;
             Merge(key.Material, list);
-            var area = new Bounds2D(key.X * CellSize, key.Z * CellSize, (key.X + 1) * CellSize, (key.Z + 1) * CellSize);
+            float size = key.Tier == LodTier.FarBlock ? CellSize * FarBlockCells : CellSize;
+            var area = new Bounds2D(key.X * size, key.Z * size, (key.X + 1) * size, (key.Z + 1) * size);
+            int bx = Block(key.X), bz = Block(key.Z);
+            float blockSize = CellSize * FarBlockCells;
+            var block = new Bounds2D(bx * blockSize, bz * blockSize, (bx + 1) * blockSize, (bz + 1) * blockSize);
             float detailSize = 0f;
             foreach (var (member, _, _) in list)
             {
@@ -212,16 +217,27 @@ public sealed class StaticBatch
                 part.Area = area;
                 part.DetailSize = detailSize;
                 part.NearerThan = key.Tier == LodTier.Near ? key.LodDistance : float.PositiveInfinity;
-                part.FartherThan = key.Tier == LodTier.Far ? key.LodDistance : 0f;
+                part.FartherThan = key.Tier is LodTier.Far or LodTier.FarBlock ? key.LodDistance : 0f;
+                // A cell's far form draws on its own only while part of its block is still near.
+                part.BlockArea = key.Tier == LodTier.Far ? block : null;
             }
         }
     }
+
+    /// <summary>
+    /// Far forms are also merged over blocks of this many cells a side, drawn in one call per material once the
+    /// whole block is far away; a cell's own far part draws only while some of its block is near.
+    /// </summary>
+    public const int FarBlockCells = 2;
+
+    private static int Block(int cell) => (int)MathF.Floor(cell / (float)FarBlockCells);
 
     private enum LodTier
     {
         Always,
         Near,
         Far,
+        FarBlock,
     }
 
     private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);

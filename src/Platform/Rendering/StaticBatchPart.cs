@@ -35,6 +35,12 @@ public sealed class StaticBatchPart
     /// <summary>Drawn only once <see cref="Area"/> is at least this far (times the quality's scale): the far form.</summary>
     public float FartherThan { get; internal set; }
 
+    /// <summary>
+    /// For a cell's far forms: the block of cells whose merged far part takes over once all of it is at least
+    /// <see cref="FartherThan"/> away; this part draws only while the block is nearer. Null otherwise.
+    /// </summary>
+    public Bounds2D? BlockArea { get; internal set; }
+
     /// <summary>The renderers and sub-meshes merged into this part.</summary>
     internal (MeshRenderer Renderer, int SubMesh)[] Sources { get; }
 }

@@ -95,7 +95,6 @@ public sealed class DrawDistanceTests : IDisposable
         lod.FarMesh = far;
         lod.Distance = 100f;
         var batch = StaticBatching.Combine(root, cellSize: 1000f)!;
-        var farPart = batch.Parts.Single(p => p.FartherThan > 0f);
 
         float scale = World.Quality.LodDistanceScale;
         foreach (float z in (float[])[-20f, -60f, -99f, -101f, -140f, -300f])
@@ -109,8 +108,37 @@ public sealed class DrawDistanceTests : IDisposable
 
         renderer.SetSharedMaterial(0, new Material("Night"));
         Build();
-        Assert.Equal("Night", farPart.Material.Name);
+        Assert.All(batch.Parts, p => Assert.Equal("Night", p.Material.Name));
         Assert.Equal(1, batch.BuildCount);
+    }
+
+    [Fact]
+    public void Far_forms_merged_over_a_block_take_over_only_once_the_whole_block_is_far()
+    {
+        World.Environment.FogEnabled = false;
+        var root = _host.Engine.CreateObject("city");
+        // Two models in neighbouring 50 m cells of one block, 50 m apart.
+        var wall = new Material("Wall");
+        foreach (float x in (float[])[10f, 60f])
+        {
+            var lod = Batched(root, new Vector3(x, 0f, 10f), MeshTests.Cube(4f), wall).SceneObject.AddComponent<MeshLod>();
+            lod.FarMesh = MeshTests.Cube(3.8f);
+            lod.Distance = 80f;
+        }
+        StaticBatching.Combine(root, cellSize: 50f);
+        int nearVertices = MeshTests.Cube(4f).VertexCount;
+
+        // Beside the second model, looking back along the row: one near form, one far form.
+        _camera.Transform.SetPositionAndRotation(new Vector3(150f, 2f, 10f), Platform.Maths.Rotations.Euler(0f, -90f, 0f));
+        var mixed = Build();
+        Assert.Equal(2, mixed.Opaque.Sum(d => d.Mesh.VertexCount) / nearVertices);
+        Assert.Equal(2, mixed.Opaque.Count);
+
+        // Far from both: the block's one merged far part.
+        _camera.Transform.Position = new Vector3(250f, 2f, 10f);
+        var far = Build();
+        var drawn = Assert.Single(far.Opaque);
+        Assert.Equal(2 * MeshTests.Cube(3.8f).VertexCount, drawn.Mesh.VertexCount);
     }
 
     [Fact]
