@@ -290,8 +290,9 @@ public sealed class RenderFrameBuilder
             var center = text.Transform.Position;
             float radius = text.CharacterSize * MathF.Max(1, text.Text.Length) * text.Transform.LossyScale.X;
             float distance = Vector3.Distance(center, position);
-            // Small print (number plates) is a few unreadable pixels long before the draw distance.
-            if (distance - radius > drawDistance || distance > radius * 2f * detailFactor || !frame.Frustum.Intersects(center, radius))
+            // Small print (number plates) is letters a pixel or two high long before the draw distance.
+            float glyph = text.CharacterSize * text.Transform.LossyScale.X;
+            if (distance - radius > drawDistance || distance > glyph * 4f * detailFactor || !frame.Frustum.Intersects(center, radius))
             {
                 continue;
             }
