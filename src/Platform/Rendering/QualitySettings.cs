@@ -16,7 +16,7 @@ public sealed class QualitySettings
     private static readonly float[] s_particleDensity = [0.25f, 0.4f, 0.6f, 0.8f, 1f, 1f];
     private static readonly int[] s_antiAliasing = [0, 0, 2, 2, 4, 4];
     private static readonly float[] s_lodScale = [0.5f, 0.65f, 0.8f, 0.9f, 1f, 1f];
-    private static readonly float[] s_detailFactor = [50f, 60f, 70f, 80f, 90f, 100f];
+    private static readonly float[] s_detailFactor = [20f, 24f, 28f, 32f, 36f, 40f];
 
     private int _level = MaxLevel;
 
@@ -61,9 +61,9 @@ public sealed class QualitySettings
     public float LodDistanceScale => s_lodScale[_level];
 
     /// <summary>
-    /// Merged static props are not drawn beyond this many times the size of the largest model merged into them,
-    /// where they are a few pixels tall (a bench beyond 75 to 150 m); buildings, roads and trees are large enough
-    /// never to be cut within the draw distance.
+    /// Merged static props are not drawn beyond this many times the size of the largest model merged into them:
+    /// a bench beyond 30 to 60 m, where it is a dozen pixels tall, a tree beyond 160 to 320 m, well into the fog;
+    /// buildings and roads are large enough never to be cut within the draw distance.
     /// </summary>
     public float DetailCullFactor => s_detailFactor[_level];
 

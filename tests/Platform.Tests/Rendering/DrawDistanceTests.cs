@@ -156,10 +156,10 @@ public sealed class DrawDistanceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5, 150f, true)]
-    [InlineData(5, 190f, false)]
-    [InlineData(0, 70f, true)]
-    [InlineData(0, 100f, false)]
+    [InlineData(5, 60f, true)]
+    [InlineData(5, 80f, false)]
+    [InlineData(0, 25f, true)]
+    [InlineData(0, 40f, false)]
     public void Merged_small_props_are_cut_at_a_multiple_of_their_size_while_large_ones_reach_the_draw_distance(int level, float distance, bool propDrawn)
     {
         World.Environment.FogEnabled = false;
