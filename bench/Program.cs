@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using Streetline.Bench.CityFrame;
 
+if (CityWindowRun.TryRun(args, out int exitCode))
+{
+    return exitCode;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -41,7 +41,7 @@ public class SceneRendererWindowTests
         return obj;
     }
 
-    private static (Texture2D Shot, RenderStatistics Stats) Run(Action<Engine> build, int frames)
+    private static (Texture2D Shot, RenderStatistics Stats) Run(Action<Engine> build, int frames, Action<RaylibRenderer>? setup = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "streetline-render-" + Guid.NewGuid().ToString("N"));
         try
@@ -56,6 +56,7 @@ public class SceneRendererWindowTests
                 AntiAliasing = false,
             });
             host.Open();
+            setup?.Invoke(host.Renderer);
             using var engine = new Engine();
             var camera = engine.CreateObject("camera");
             camera.Tag = Camera.MainCameraTag;
@@ -78,8 +79,12 @@ public class SceneRendererWindowTests
         }
     }
 
-    [SkippableFact]
-    public void Cubes_appear_where_the_left_handed_frame_puts_them_in_front_of_the_sky()
+    // A 3D view drawn smaller and scaled up, or smoothed, shows the same picture at the window's size.
+    [SkippableTheory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, true)]
+    public void Cubes_appear_where_the_left_handed_frame_puts_them_in_front_of_the_sky(float renderScale, bool smoothing)
     {
         SkipWithoutDisplay();
         var mesh = Cube();
@@ -90,7 +95,11 @@ public class SceneRendererWindowTests
             // +x is to the right of a camera looking along +z, +y is up.
             AddCube(engine, mesh, new Vector3(2.5f, 0, 5), Color.Green);
             AddCube(engine, mesh, new Vector3(0, 1.6f, 5), Color.Blue);
-        }, frames: 3);
+        }, frames: 3, renderer =>
+        {
+            renderer.RenderScale = renderScale;
+            renderer.EdgeSmoothing = smoothing;
+        });
 
         // Screenshots are stored bottom row first: y grows upward.
         var center = shot.GetPixel(160, 90);

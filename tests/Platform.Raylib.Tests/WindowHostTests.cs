@@ -1,5 +1,6 @@
 using Streetline.Platform.Core;
 using Streetline.Platform.Raylib.Hosting;
+using Streetline.Platform.Raylib.Rendering;
 
 namespace Streetline.Platform.Raylib.Tests;
 
@@ -26,5 +27,32 @@ public class WindowHostTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Microsoft Basic Render Driver software rasterizer", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_rasterisers_are_told_by_their_renderer_name(string? name, bool software)
+    {
+        Assert.Equal(software, GraphicsDevice.IsSoftwareRenderer(name));
+    }
+
+    [SkippableFact]
+    public void A_window_asking_for_multisampling_gets_it_only_on_a_graphics_card()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run -a");
+        using var host = new RaylibWindowHost(new WindowOptions { Width = 320, Height = 200, AntiAliasing = true, EdgeSmoothing = true });
+        host.Open();
+
+        Assert.NotEqual("", host.GraphicsRenderer);
+        Assert.Equal(GraphicsDevice.IsSoftwareRenderer(host.GraphicsRenderer), host.IsSoftwareRenderer);
+        Assert.Equal(!host.IsSoftwareRenderer, host.Multisampling);
+        Assert.Equal(host.IsSoftwareRenderer, host.Renderer.EdgeSmoothing);
     }
 }

@@ -16,6 +16,11 @@ namespace Streetline.Platform.Raylib.Hosting;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private SceneRenderer? _scene;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private Shader _smoothing;
+    private bool _hasSmoothing;
+    private int _texelLoc;
     private int _appliedFrameRate = -1;
     private long _framesMeasured;
     private double _buildSum, _submitSum, _frameSum;
@@ -27,7 +32,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             LogStatisticsEvery = every;
         }
+        if (float.TryParse(Environment.GetEnvironmentVariable("STREETLINE_RENDER_SCALE"), NumberStyles.Float, CultureInfo.InvariantCulture, out float scale))
+        {
+            RenderScale = scale;
+        }
     }
+
+    /// <summary>
+    /// Share of the window's width and height at which the 3D view is drawn, 0.25 to 1 (default 1, or
+    /// STREETLINE_RENDER_SCALE); below 1 the view is scaled up to the window and the interface is still drawn at
+    /// the window's full resolution. Fewer pixels is what a software renderer pays for most.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    private float _renderScale = 1f;
+
+    /// <summary>
+    /// Smooths the 3D view's edges with a screen-space pass (the view is then drawn off-screen first). For windows
+    /// without multisampling; the window host turns it on where it pays.
+    /// </summary>
+    public bool EdgeSmoothing { get; set; }
 
     public Color ClearColor { get; set; } = new(24, 28, 36, 255);
 
@@ -61,7 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (engine.Rendering.MainCamera is not null)
         {
             _scene ??= new SceneRenderer();
-            _scene.Draw(engine.Rendering, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            DrawScene(engine);
         }
         foreach (var overlay in Overlays)
         {
@@ -83,6 +111,50 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Raylib_cs.Raylib.EndDrawing();
         Measure(engine, work);
+    }
+
+    private void DrawScene(Engine engine)
+    {
+        int width = Raylib_cs.Raylib.GetScreenWidth();
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        if (_renderScale >= 1f && !EdgeSmoothing)
+        {
+            _scene!.Draw(engine.Rendering, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)MathF.Round(width * _renderScale));
+        int h = Math.Max(1, (int)MathF.Round(height * _renderScale));
+        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_hasTarget)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        Raylib_cs.Raylib.ClearBackground(ClearColor);
+        _scene!.Draw(engine.Rendering, w, h);
+        Raylib_cs.Raylib.EndTextureMode();
+        if (EdgeSmoothing)
+        {
+            if (!_hasSmoothing)
+            {
+                _smoothing = Raylib_cs.Raylib.LoadShaderFromMemory(null, Rendering.EdgeSmoothing.Fragment);
+                _texelLoc = Raylib_cs.Raylib.GetShaderLocation(_smoothing, "texel");
+                _hasSmoothing = true;
+            }
+            Raylib_cs.Raylib.SetShaderValue(_smoothing, _texelLoc, new System.Numerics.Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.BeginShaderMode(_smoothing);
+        }
+        // Render textures are stored bottom row first: flip while scaling up to the window.
+        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+        if (EdgeSmoothing)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
     }
 
     private void Measure(Engine engine, double work)
@@ -113,5 +185,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _scene?.Dispose();
         _scene = null;
+        if (_hasTarget)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+        if (_hasSmoothing)
+        {
+            Raylib_cs.Raylib.UnloadShader(_smoothing);
+            _hasSmoothing = false;
+        }
     }
 }

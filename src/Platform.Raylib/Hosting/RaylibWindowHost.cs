@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Streetline.Platform.Core;
 using Streetline.Platform.Raylib.Input;
+using Streetline.Platform.Raylib.Rendering;
 using Rl = Raylib_cs.Raylib;
 
 namespace Streetline.Platform.Raylib.Hosting;
@@ -26,6 +27,18 @@ public sealed class RaylibWindowHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>The graphics driver's renderer name, read when the window opens; empty when unknown.</summary>
+    public string GraphicsRenderer { get; private set; } = "";
+
+    /// <summary>
+    /// Whether the window draws with four-sample multisampling: when <see cref="WindowOptions.AntiAliasing"/> asks
+    /// for it and the driver is not a software rasteriser.
+    /// </summary>
+    public bool Multisampling { get; private set; }
+
+    /// <summary>True when <see cref="GraphicsRenderer"/> names a software rasteriser (llvmpipe, softpipe, swrast).</summary>
+    public bool IsSoftwareRenderer { get; private set; }
+
     /// <summary>Paths of the screenshots written so far.</summary>
     public List<string> Screenshots { get; } = [];
 
@@ -33,8 +46,29 @@ public sealed class RaylibWindowHost : IDisposable
     public void Open()
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(_options.AntiAliasing);
+        GraphicsRenderer = GraphicsDevice.ReadRendererName();
+        IsSoftwareRenderer = GraphicsDevice.IsSoftwareRenderer(GraphicsRenderer);
+        if (Multisampling && IsSoftwareRenderer)
+        {
+            // A software rasteriser shades and resolves every sample on the CPU: there multisampling costs more
+            // than the whole scene. The sample count is fixed when the window opens, so open it again without.
+            Rl.CloseWindow();
+            InitWindow(multisampling: false);
+            Renderer.EdgeSmoothing = _options.EdgeSmoothing;
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            Rl.ToggleFullscreen();
+        }
+        _open = true;
+    }
+
+    private void InitWindow(bool multisampling)
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.AntiAliasing)
+        if (multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -44,12 +78,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
-        Rl.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen)
-        {
-            Rl.ToggleFullscreen();
-        }
-        _open = true;
+        Multisampling = multisampling;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>

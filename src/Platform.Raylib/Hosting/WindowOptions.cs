@@ -10,10 +10,16 @@ public sealed class WindowOptions
     public bool Fullscreen { get; init; }
 
     /// <summary>
-    /// Four-sample anti-aliasing. On by default; STREETLINE_MSAA=0 turns it off, which a software renderer (Mesa
-    /// llvmpipe under Xvfb) needs for interactive frame rates: there it costs about five times the frame.
+    /// Four-sample anti-aliasing. On by default; STREETLINE_MSAA=0 turns it off. A software renderer (Mesa llvmpipe
+    /// under Xvfb) never gets it: there it costs more than the whole scene (see <see cref="EdgeSmoothing"/>).
     /// </summary>
     public bool AntiAliasing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_MSAA") != "0";
+
+    /// <summary>
+    /// Where a software rasteriser makes the window go without multisampling, smooth edges with a cheap
+    /// screen-space pass instead. On by default; STREETLINE_EDGE_SMOOTHING=0 turns it off.
+    /// </summary>
+    public bool EdgeSmoothing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_EDGE_SMOOTHING") != "0";
 
     /// <summary>Frames to run before closing; null runs until the window is closed or the game quits.</summary>
     public int? Frames { get; init; }

@@ -22,6 +22,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextTextureCache _texts = new();
     private readonly LitShader _lit;
     private readonly LitShader _litInstanced;
+    private readonly LitShader _litOpaque;
+    private readonly LitShader _litInstancedOpaque;
     private readonly EffectBufferPool _effects = new();
     private readonly RlTexture _white;
     private readonly RlTexture _glow;
@@ -32,6 +34,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _lit = new LitShader(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: false);
         _litInstanced = new LitShader(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, instanced: true);
+        _litOpaque = new LitShader(ShaderSources.LitVertex, ShaderVariants.LitFragmentOpaque, instanced: false);
+        _litInstancedOpaque = new LitShader(ShaderSources.LitInstancedVertex, ShaderVariants.LitFragmentOpaque, instanced: true);
         var white = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = Raylib_cs.Raylib.LoadTextureFromImage(white);
         Raylib_cs.Raylib.UnloadImage(white);
@@ -70,6 +74,8 @@ public sealed class SceneRenderer : IDisposable
         LeftHandedSpace.Begin(frame.View, frame.Projection);
         _lit.SetFrame(frame);
         _litInstanced.SetFrame(frame);
+        _litOpaque.SetFrame(frame);
+        _litInstancedOpaque.SetFrame(frame);
         if (frame.DrawSun)
         {
             DrawSun(frame);
@@ -172,14 +178,16 @@ public sealed class SceneRenderer : IDisposable
         }
         var chunks = gpu.Chunks(batch.SubMesh);
         var matrices = batch.Matrices;
+        bool cutout = material.RenderMode == RenderMode.Cutout;
         if (matrices.Length == 1)
         {
-            _lit.SetMaterial(material, texture);
-            _lit.UseLights(batch.Bounds);
+            var lit = cutout ? _lit : _litOpaque;
+            lit.SetMaterial(material, texture);
+            lit.UseLights(batch.Bounds);
             var m = LeftHandedSpace.ToRaylib(matrices[0]);
             foreach (var chunk in chunks)
             {
-                Raylib_cs.Raylib.DrawMesh(chunk.Mesh, _lit.Material, m);
+                Raylib_cs.Raylib.DrawMesh(chunk.Mesh, lit.Material, m);
                 Statistics.DrawCalls++;
                 Statistics.Triangles += chunk.TriangleCount;
             }
@@ -187,8 +195,9 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _litInstanced.SetMaterial(material, texture);
-            _litInstanced.UseLights(batch.Bounds);
+            var lit = cutout ? _litInstanced : _litInstancedOpaque;
+            lit.SetMaterial(material, texture);
+            lit.UseLights(batch.Bounds);
             if (_instanceMatrices.Length < matrices.Length)
             {
                 _instanceMatrices = new NMatrix[matrices.Length * 2];
@@ -199,7 +208,7 @@ public sealed class SceneRenderer : IDisposable
             }
             foreach (var chunk in chunks)
             {
-                Raylib_cs.Raylib.DrawMeshInstanced(chunk.Mesh, _litInstanced.Material, _instanceMatrices, matrices.Length);
+                Raylib_cs.Raylib.DrawMeshInstanced(chunk.Mesh, lit.Material, _instanceMatrices, matrices.Length);
                 Statistics.DrawCalls++;
                 Statistics.Triangles += chunk.TriangleCount * matrices.Length;
             }
@@ -433,6 +442,8 @@ public sealed class SceneRenderer : IDisposable
         _effects.Dispose();
         _lit.Dispose();
         _litInstanced.Dispose();
+        _litOpaque.Dispose();
+        _litInstancedOpaque.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);
         Raylib_cs.Raylib.UnloadTexture(_glow);
     }

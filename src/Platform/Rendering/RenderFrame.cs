@@ -81,6 +81,9 @@ public sealed class RenderFrame
 
     public int Culled { get; internal set; }
 
+    /// <summary>Of <see cref="Culled"/>, the batch parts hidden from the camera's place by the scene's visibility grid.</summary>
+    public int Occluded { get; internal set; }
+
     /// <summary>Solid draw calls (one per batch, instanced or merged).</summary>
     public int OpaqueDrawCalls => Opaque.Count;
 }

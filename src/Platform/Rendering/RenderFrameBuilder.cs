@@ -25,6 +25,7 @@ public sealed class RenderFrameBuilder
         frame.Lights.Clear();
         frame.Considered = 0;
         frame.Culled = 0;
+        frame.Occluded = 0;
         frame.Camera = camera;
         SetEnvironment(world, frame);
         if (camera is null)
@@ -43,13 +44,9 @@ public sealed class RenderFrameBuilder
         frame.ViewProjection = frame.Projection * frame.View;
         frame.Frustum = Frustum.FromViewProjection(frame.ViewProjection);
         frame.DrawDistance = MathF.Min(camera.FarClipPlane, world.Quality.DrawDistance);
-        if (frame.FogEnabled && frame.FogMode == FogMode.Linear)
-        {
-            // Beyond the end of linear fog everything is fog colour: no need to draw it.
-            frame.DrawDistance = MathF.Min(frame.DrawDistance, frame.FogEnd);
-        }
         frame.ClearWithSky = camera.ClearFlags == CameraClearFlags.Skybox;
         frame.BackgroundColor = camera.BackgroundColor;
+        FitFogToDrawDistance(frame, world.Quality.DrawDistance < camera.FarClipPlane);
 
         foreach (var batch in _batches.Values)
         {
@@ -67,6 +64,39 @@ public sealed class RenderFrameBuilder
         });
         PickLights(world, frame);
         return frame;
+    }
+
+    /// <summary>Share of the draw distance over which geometry fades into the fog when a scene has no fog of its own.</summary>
+    public const float DrawDistanceFade = 0.3f;
+
+    /// <summary>
+    /// Makes far geometry fade instead of popping where the draw distance cuts it: linear fog that would end beyond
+    /// the draw distance is drawn in so that it ends there (its start moved in by the same share), and a scene
+    /// without fog gets a fade over the last <see cref="DrawDistanceFade"/> of the distance in its sky's horizon
+    /// colour (or its background colour). Beyond the end of linear fog everything is fog colour, so the draw
+    /// distance never reaches past it.
+    /// </summary>
+    private static void FitFogToDrawDistance(RenderFrame frame, bool cutByQuality)
+    {
+        float distance = frame.DrawDistance;
+        if (frame.FogEnabled && frame.FogMode == FogMode.Linear)
+        {
+            if (frame.FogEnd > distance)
+            {
+                float scale = distance / frame.FogEnd;
+                frame.FogStart *= scale;
+                frame.FogEnd = distance;
+            }
+            frame.DrawDistance = MathF.Min(distance, frame.FogEnd);
+        }
+        else if (!frame.FogEnabled && cutByQuality)
+        {
+            frame.FogEnabled = true;
+            frame.FogMode = FogMode.Linear;
+            frame.FogStart = distance * (1f - DrawDistanceFade);
+            frame.FogEnd = distance;
+            frame.FogColor = frame.ClearWithSky ? frame.HorizonColor : frame.BackgroundColor;
+        }
     }
 
     private static void SetEnvironment(RenderWorld world, RenderFrame frame)
@@ -96,6 +126,10 @@ public sealed class RenderFrameBuilder
         world.PruneBatches();
         var position = frame.CameraPosition;
         float maxSq = frame.DrawDistance * frame.DrawDistance;
+        float lodScale = world.Quality.LodDistanceScale;
+        float detailFactor = world.Quality.DetailCullFactor;
+        var visibility = world.Visibility;
+        var seen = visibility?.SetAt(position);
         foreach (var batch in world.StaticBatches)
         {
             batch.Refresh();
@@ -104,9 +138,17 @@ public sealed class RenderFrameBuilder
             {
                 frame.Considered++;
                 var bounds = part.Bounds;
-                if (bounds.SqrDistance(position) > batchSq || !frame.Frustum.Intersects(bounds))
+                float sq = bounds.SqrDistance(position);
+                float detail = part.DetailSize * detailFactor;
+                if (sq > batchSq || sq > detail * detail || !InLodRange(part, position, lodScale) || !frame.Frustum.Intersects(bounds))
                 {
                     frame.Culled++;
+                    continue;
+                }
+                if (seen is not null && !visibility!.IsVisible(seen, bounds))
+                {
+                    frame.Culled++;
+                    frame.Occluded++;
                     continue;
                 }
                 if (part.Material.IsTransparent)
@@ -120,6 +162,20 @@ public sealed class RenderFrameBuilder
                 draw.Add(Matrix4.Identity, MathF.Sqrt(bounds.SqrDistance(position)), bounds);
             }
         }
+    }
+
+    private static bool InLodRange(StaticBatchPart part, Vector3 position, float scale)
+    {
+        if (part.FartherThan <= 0f && float.IsPositiveInfinity(part.NearerThan))
+        {
+            return true;
+        }
+        float d = part.Area.Distance(position);
+        if (d < part.FartherThan * scale || d >= part.NearerThan * scale)
+        {
+            return false;
+        }
+        return part.BlockArea is not { } block || block.Distance(position) < part.FartherThan * scale;
     }
 
     private void AddRenderers(RenderWorld world, RenderFrame frame)
@@ -197,6 +253,7 @@ public sealed class RenderFrameBuilder
     {
         var position = frame.CameraPosition;
         float drawDistance = frame.DrawDistance;
+        float detailFactor = world.Quality.DetailCullFactor;
         foreach (var system in world.ParticleSystems)
         {
             var particles = system.Particles;
@@ -233,7 +290,9 @@ public sealed class RenderFrameBuilder
             var center = text.Transform.Position;
             float radius = text.CharacterSize * MathF.Max(1, text.Text.Length) * text.Transform.LossyScale.X;
             float distance = Vector3.Distance(center, position);
-            if (distance - radius > drawDistance || !frame.Frustum.Intersects(center, radius))
+            // Small print (number plates) is letters a pixel or two high long before the draw distance.
+            float glyph = text.CharacterSize * text.Transform.LossyScale.X;
+            if (distance - radius > drawDistance || distance > glyph * 4f * detailFactor || !frame.Frustum.Intersects(center, radius))
             {
                 continue;
             }

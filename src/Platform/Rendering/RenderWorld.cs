@@ -30,6 +30,12 @@ public sealed class RenderWorld
     public QualitySettings Quality { get; } = new();
 
     /// <summary>
+    /// What can be seen from where, when the scene has worked it out: merged static geometry hidden from the
+    /// camera's place is not drawn. Null draws everything in view; whoever sets it clears it when its scene goes.
+    /// </summary>
+    public VisibilityGrid? Visibility { get; set; }
+
+    /// <summary>
     /// The camera the window shows: the enabled camera tagged "MainCamera" with the lowest depth, else the enabled
     /// camera with the lowest depth; null when there is none.
     /// </summary>

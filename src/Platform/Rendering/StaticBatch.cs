@@ -157,7 +157,15 @@ public sealed class StaticBatch
             part.Mesh.IsDestroyed = true; // releases the old merged geometry in the renderer
         }
         _parts.Clear();
-        var groups = new Dictionary<(int X, int Z, Material Material), List<(Member Member, int SubMesh)>>();
+        var groups = new Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>>();
+        void Add(GroupKey key, Member member, Mesh mesh, int subMesh)
+        {
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = [];
+            }
+            list.Add((member, mesh, subMesh));
+        }
         foreach (var member in _members)
         {
             member.Snapshot();
@@ -168,6 +176,7 @@ public sealed class StaticBatch
             var center = member.Renderer.Bounds.Center;
             int cx = (int)MathF.Floor(center.X / CellSize);
             int cz = (int)MathF.Floor(center.Z / CellSize);
+            var far = member.FarMesh;
             for (int s = 0; s < member.Mesh.SubMeshCount; s++)
             {
                 var material = member.Materials.Length > s ? member.Materials[s] : null;
@@ -175,25 +184,69 @@ public sealed class StaticBatch
                 {
                     continue;
                 }
-                var key = (cx, cz, material);
-                if (!groups.TryGetValue(key, out var list))
+                if (far is null)
                 {
-                    groups[key] = list = [];
+                    Add(new GroupKey(cx, cz, material, LodTier.Always, 0f), member, member.Mesh, s);
+                    continue;
                 }
-                list.Add((member, s));
+                Add(new GroupKey(cx, cz, material, LodTier.Near, member.LodDistance), member, member.Mesh, s);
+                if (s < far.SubMeshCount && far.GetIndexCount(s) > 0)
+                {
+                    Add(new GroupKey(cx, cz, material, LodTier.Far, member.LodDistance), member, far, s);
+                    Add(new GroupKey(Block(cx), Block(cz), material, LodTier.FarBlock, member.LodDistance), member, far, s);
+                }
             }
         }
-        foreach (var ((_, _, material), list) in groups)
+        foreach (var (key, list) in groups)
         {
-            Merge(material, list);
+            int first = _parts.Count;
+            Merge(key.Material, list);
+            float size = key.Tier == LodTier.FarBlock ? CellSize * FarBlockCells : CellSize;
+            var area = new Bounds2D(key.X * size, key.Z * size, (key.X + 1) * size, (key.Z + 1) * size);
+            int bx = Block(key.X), bz = Block(key.Z);
+            float blockSize = CellSize * FarBlockCells;
+            var block = new Bounds2D(bx * blockSize, bz * blockSize, (bx + 1) * blockSize, (bz + 1) * blockSize);
+            float detailSize = 0f;
+            foreach (var (member, _, _) in list)
+            {
+                detailSize = MathF.Max(detailSize, member.Renderer.Bounds.Extents.Length() * 2f);
+            }
+            for (int i = first; i < _parts.Count; i++)
+            {
+                var part = _parts[i];
+                part.Area = area;
+                part.DetailSize = detailSize;
+                part.NearerThan = key.Tier == LodTier.Near ? key.LodDistance : float.PositiveInfinity;
+                part.FartherThan = key.Tier is LodTier.Far or LodTier.FarBlock ? key.LodDistance : 0f;
+                // A cell's far form draws on its own only while part of its block is still near.
+                part.BlockArea = key.Tier == LodTier.Far ? block : null;
+            }
         }
     }
 
-    private void Merge(Material material, List<(Member Member, int SubMesh)> list)
+    /// <summary>
+    /// Far forms are also merged over blocks of this many cells a side, drawn in one call per material once the
+    /// whole block is far away; a cell's own far part draws only while some of its block is near.
+    /// </summary>
+    public const int FarBlockCells = 2;
+
+    private static int Block(int cell) => (int)MathF.Floor(cell / (float)FarBlockCells);
+
+    private enum LodTier
     {
-        bool uv = list.Any(e => e.Member.Mesh!.HasUVs(0));
-        bool uv2 = list.Any(e => e.Member.Mesh!.HasUVs(1));
-        bool colors = list.Any(e => e.Member.Mesh!.HasColors);
+        Always,
+        Near,
+        Far,
+        FarBlock,
+    }
+
+    private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);
+
+    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> list)
+    {
+        bool uv = list.Any(e => e.Mesh.HasUVs(0));
+        bool uv2 = list.Any(e => e.Mesh.HasUVs(1));
+        bool colors = list.Any(e => e.Mesh.HasColors);
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -237,9 +290,8 @@ public sealed class StaticBatch
             members = 0;
         }
 
-        foreach (var (member, subMesh) in list)
+        foreach (var (member, mesh, subMesh) in list)
         {
-            var mesh = member.Mesh!;
             var tris = mesh.TriangleSpan(subMesh);
             var verts = mesh.VertexSpan;
             var norms = mesh.NormalSpan;
@@ -332,10 +384,18 @@ public sealed class StaticBatch
 
         public bool Visible { get; private set; }
 
+        /// <summary>The simple form drawn far away, and from how far; null without one.</summary>
+        public Mesh? FarMesh { get; private set; }
+
+        public float LodDistance { get; private set; }
+
         public void Snapshot()
         {
             Visible = Renderer.IsActiveAndEnabled;
             Mesh = Renderer.CurrentMesh;
+            var lod = Renderer.SceneObject.GetComponent<MeshLod>();
+            FarMesh = lod is { FarMesh.VertexCount: > 0 } ? lod.FarMesh : null;
+            LodDistance = lod?.Distance ?? 0f;
             MeshVersion = Mesh?.Version ?? 0;
             int count = Mesh?.SubMeshCount ?? 0;
             var materials = new Material?[count];

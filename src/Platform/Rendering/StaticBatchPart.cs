@@ -23,6 +23,24 @@ public sealed class StaticBatchPart
     /// <summary>How many source sub-meshes went into it.</summary>
     public int MemberCount { get; }
 
+    /// <summary>The square of ground the part's models stand in (by their centres); level of detail is chosen by the distance to it.</summary>
+    public Bounds2D Area { get; internal set; }
+
+    /// <summary>Size in metres (box diagonal) of the largest model merged in; small props are cut earlier.</summary>
+    public float DetailSize { get; internal set; }
+
+    /// <summary>Drawn only while <see cref="Area"/> is nearer than this (times the quality's scale): the near form of models with a far one.</summary>
+    public float NearerThan { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>Drawn only once <see cref="Area"/> is at least this far (times the quality's scale): the far form.</summary>
+    public float FartherThan { get; internal set; }
+
+    /// <summary>
+    /// For a cell's far forms: the block of cells whose merged far part takes over once all of it is at least
+    /// <see cref="FartherThan"/> away; this part draws only while the block is nearer. Null otherwise.
+    /// </summary>
+    public Bounds2D? BlockArea { get; internal set; }
+
     /// <summary>The renderers and sub-meshes merged into this part.</summary>
     internal (MeshRenderer Renderer, int SubMesh)[] Sources { get; }
 }

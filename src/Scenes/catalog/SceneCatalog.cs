@@ -1,3 +1,4 @@
+using Streetline.Game.Ui;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Adsdemo;
 using Streetline.Scenes.City;
@@ -29,6 +30,8 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes, SceneOptions? options = null)
     {
         options ??= new SceneOptions();
+        // Every scene draws at the stored graphics quality, with or without a settings panel.
+        scenes.SceneLoaded += scene => StoredQuality.Apply(scene.Engine);
         scenes.Register(Loader, "Loader", LoaderScene.Builder);
         scenes.Register(Garage, "Garage", GarageScene.Builder);
         scenes.Register(City, CityScene.Name, CityScene.BuilderFor(options.Autopilot));

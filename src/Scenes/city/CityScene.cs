@@ -152,6 +152,7 @@ public static class CityScene
 
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
         CityLampPosts.Add(scene, sparks, layout.Graph);
+        CityVisibility.Add(scene);
         yield return 1f;
     }
 

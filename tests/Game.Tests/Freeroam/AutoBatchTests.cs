@@ -41,7 +41,7 @@ public sealed class AutoBatchTests
         Assert.All(buildings, b => Assert.True(b.IsStaticBatched));
         manager.SetNight();
         var camera = host.Engine.CreateObject("Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(100f, 50f, -100f);
+        camera.Transform.Position = new Vector3(100f, 20f, -40f);
         var frame = new RenderFrameBuilder().Build(host.Engine.Rendering, camera);
         Assert.All(batch.Parts, p => Assert.Same(night, p.Material));
         Assert.Contains(frame.Opaque, d => d.Material == night);

@@ -78,8 +78,8 @@ public sealed class TrackTemplateTests : IDisposable
                 Assert.All(new[] { v[tris[t]], v[tris[t + 1]], v[tris[t + 2]] }, p => Assert.Equal(0f, p.Y));
             }
         }
-        // The top in its rings, two triangles each: the sides, the bottom and the caps are left alone.
-        Assert.Equal(2 * RoadProfile.Rings, claimed);
+        // The top in its rings, two triangles each: the caps are left alone.
+        Assert.Equal(2 * RoadProfile.SurfaceRings, claimed);
     }
 
     [Fact]

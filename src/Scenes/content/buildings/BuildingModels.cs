@@ -23,11 +23,24 @@ public sealed class BuildingModels
 
     internal BuildingModels(ModelLibrary library) => _library = library;
 
+    /// <summary>Distance in metres at full quality beyond which a building is drawn in its simple form.</summary>
+    public const float FarDistance = 160f;
+
     /// <summary>The mesh of <paramref name="plan"/> (shared by buildings of an equal plan).</summary>
     public Mesh Mesh(BuildingPlan plan)
     {
         ArgumentNullException.ThrowIfNull(plan);
         return _library.CachedMesh("building " + plan, () => Build(plan).ToMesh($"Building {plan.Kind} {plan.Floors}", 2));
+    }
+
+    /// <summary>
+    /// The simple form of <paramref name="plan"/> for far away: the same walls, roofs, window panes (lit and dark
+    /// alike, at the same places), doors and shop fronts, without sills, bands, awnings, parapets and roof clutter.
+    /// </summary>
+    public Mesh FarMesh(BuildingPlan plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        return _library.CachedMesh("building far " + plan, () => Build(plan, far: true).ToMesh($"Building {plan.Kind} {plan.Floors} far", 2));
     }
 
     /// <summary>A static building object of <paramref name="plan"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
@@ -39,6 +52,13 @@ public sealed class BuildingModels
         var mesh = Mesh(plan);
         building.AddComponent<MeshFilter>().SharedMesh = mesh;
         building.AddComponent<MeshRenderer>().SharedMaterials = [_library.Materials.Palette, _library.Materials.WindowDay];
+        var lod = building.AddComponent<MeshLod>();
+        lod.FarMesh = FarMesh(plan);
+        lod.Distance = FarDistance;
+        // The walls hide what is behind them up to the lowest roof line (a tower's upper floors stand back).
+        var occluder = building.AddComponent<OccluderBox>();
+        occluder.Center = new Vector3(0f, plan.OccluderHeight * 0.5f, 0f);
+        occluder.Size = new Vector3(MathF.Max(3f, plan.Width), plan.OccluderHeight, MathF.Max(3f, plan.Depth));
         if (collider)
         {
             // The walls' box: the footprint up to the roof line (sills, awnings and roof clutter stay outside).
@@ -51,9 +71,10 @@ public sealed class BuildingModels
         return building;
     }
 
-    internal static ModelMesh Build(BuildingPlan plan)
+    internal static ModelMesh Build(BuildingPlan plan, bool far = false)
     {
         var mesh = new ModelMesh();
+        var detail = far ? Detail.Far : Detail.Near;
         var rng = new Random(plan.Seed);
         float w = MathF.Max(3f, plan.Width);
         float d = MathF.Max(3f, plan.Depth);
@@ -61,30 +82,40 @@ public sealed class BuildingModels
         switch (plan.Kind)
         {
             case BuildingKind.House:
-                Walls(mesh, plan, rng, Vector3.Zero, w, d, h, 1.3f);
-                PitchedRoof(mesh, rng, w, d, h);
+                Walls(mesh, plan, rng, Vector3.Zero, w, d, h, 1.3f, detail);
+                PitchedRoof(mesh, rng, w, d, h, detail);
                 break;
             case BuildingKind.Tower:
-                float lower = BuildingPlan.GroundFloor + BuildingPlan.Storey * (int)(plan.Floors * 0.6f);
-                Walls(mesh, plan, rng, Vector3.Zero, w, d, lower, 1.2f);
-                FlatRoof(mesh, rng, Vector3.Zero, w, d, lower, clutter: false);
+                float lower = plan.OccluderHeight;
+                Walls(mesh, plan, rng, Vector3.Zero, w, d, lower, 1.2f, detail);
+                FlatRoof(mesh, rng, Vector3.Zero, w, d, lower, clutter: false, detail);
                 var upper = plan with { Floors = plan.Floors - (int)(plan.Floors * 0.6f) };
-                Walls(mesh, upper, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, 1.2f, ground: false);
-                FlatRoof(mesh, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, clutter: true);
+                Walls(mesh, upper, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, 1.2f, detail, ground: false);
+                FlatRoof(mesh, rng, new Vector3(0f, lower, 0f), w * 0.7f, d * 0.7f, h - lower, clutter: true, detail);
                 break;
             default:
-                Walls(mesh, plan, rng, Vector3.Zero, w, d, h, 1.2f);
-                FlatRoof(mesh, rng, Vector3.Zero, w, d, h, clutter: true);
+                Walls(mesh, plan, rng, Vector3.Zero, w, d, h, 1.2f, detail);
+                FlatRoof(mesh, rng, Vector3.Zero, w, d, h, clutter: true, detail);
                 break;
         }
         return mesh;
     }
 
-    private static void Walls(ModelMesh mesh, BuildingPlan plan, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, bool ground = true)
+    /// <summary>
+    /// How much a building is modelled. The far form draws the same random choices in the same order (so the same
+    /// windows are lit) and skips the small parts.
+    /// </summary>
+    private enum Detail
+    {
+        Near,
+        Far,
+    }
+
+    private static void Walls(ModelMesh mesh, BuildingPlan plan, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, Detail detail, bool ground = true)
     {
         mesh.Use(0, plan.Wall);
         mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
-        if (ground)
+        if (ground && detail == Detail.Near)
         {
             mesh.Use(0, plan.Kind == BuildingKind.House ? Swatch.Concrete : Swatch.DarkGrey);
             mesh.Box(origin + new Vector3(0f, 0.25f, 0f), new Vector3(w + 0.1f, 0.5f, d + 0.1f), bottom: false);
@@ -110,17 +141,17 @@ public sealed class BuildingModels
                 float along = -face.Half + spacing * (c + 0.5f);
                 if (ground)
                 {
-                    GroundFloorBay(mesh, plan, origin, face.Normal, face.Out, face.Along, along, spacing, front, c == columns / 2);
+                    GroundFloorBay(mesh, plan, origin, face.Normal, face.Out, face.Along, along, spacing, front, c == columns / 2, detail);
                 }
                 int rows = ground ? floors - 1 : floors;
                 for (int r = 0; r < rows; r++)
                 {
                     float y = firstFloor + BuildingPlan.Storey * r + 0.9f;
                     bool lit = rng.NextDouble() < 0.65;
-                    Window(mesh, origin + face.Normal * face.Out + face.Along * along + new Vector3(0f, y, 0f), face.Normal, face.Along, windowWidth, 1.5f, lit);
+                    Window(mesh, origin + face.Normal * face.Out + face.Along * along + new Vector3(0f, y, 0f), face.Normal, face.Along, windowWidth, 1.5f, lit, detail);
                 }
             }
-            if (floors > 2 && plan.Kind != BuildingKind.House)
+            if (floors > 2 && plan.Kind != BuildingKind.House && detail == Detail.Near)
             {
                 // A band between the ground floor and the rest.
                 mesh.Use(0, Swatch.Frame);
@@ -133,7 +164,7 @@ public sealed class BuildingModels
         }
     }
 
-    private static void GroundFloorBay(ModelMesh mesh, BuildingPlan plan, Vector3 origin, Vector3 normal, float outward, Vector3 along, float at, float spacing, bool front, bool door)
+    private static void GroundFloorBay(ModelMesh mesh, BuildingPlan plan, Vector3 origin, Vector3 normal, float outward, Vector3 along, float at, float spacing, bool front, bool door, Detail detail)
     {
         var basePoint = origin + normal * outward + along * at;
         if (front && door)
@@ -144,7 +175,11 @@ public sealed class BuildingModels
         }
         if (plan.Kind == BuildingKind.Shop && front)
         {
-            Window(mesh, basePoint + new Vector3(0f, 0.65f, 0f), normal, along, spacing - 0.5f, 2.1f, lit: true);
+            Window(mesh, basePoint + new Vector3(0f, 0.65f, 0f), normal, along, spacing - 0.5f, 2.1f, lit: true, detail);
+            if (detail == Detail.Far)
+            {
+                return;
+            }
             mesh.Use(0, (plan.Seed & 1) == 0 ? Swatch.Awning : Swatch.AwningRed);
             var top = basePoint + new Vector3(0f, 3.2f, 0f);
             var l = top - along * (spacing * 0.5f);
@@ -154,11 +189,11 @@ public sealed class BuildingModels
             mesh.QuadFacing(l, r, r + drop, l + drop, -normal - Vector3.UnitY);
             return;
         }
-        Window(mesh, basePoint + new Vector3(0f, 1f, 0f), normal, along, 1.2f, 1.6f, lit: plan.Kind != BuildingKind.Block || (plan.Seed & 2) == 0);
+        Window(mesh, basePoint + new Vector3(0f, 1f, 0f), normal, along, 1.2f, 1.6f, lit: plan.Kind != BuildingKind.Block || (plan.Seed & 2) == 0, detail);
     }
 
     /// <summary>A window pane (lit-able panes in the window slot, the rest dark palette glass) with a sill under it.</summary>
-    private static void Window(ModelMesh mesh, Vector3 bottomCenter, Vector3 normal, Vector3 along, float width, float height, bool lit)
+    private static void Window(ModelMesh mesh, Vector3 bottomCenter, Vector3 normal, Vector3 along, float width, float height, bool lit, Detail detail)
     {
         if (lit)
         {
@@ -169,6 +204,10 @@ public sealed class BuildingModels
             mesh.Use(0, Swatch.GlassDark);
         }
         Panel(mesh, bottomCenter + new Vector3(0f, height * 0.5f, 0f), normal, along, width, height, 0.02f);
+        if (detail == Detail.Far)
+        {
+            return;
+        }
         mesh.Use(0, Swatch.Frame);
         var s = bottomCenter + normal * 0.12f - Vector3.UnitY * 0.04f;
         var a = s - along * (width * 0.5f + 0.1f);
@@ -185,10 +224,14 @@ public sealed class BuildingModels
         mesh.QuadFacing(c - hx - hy, c + hx - hy, c + hx + hy, c - hx + hy, normal);
     }
 
-    private static void FlatRoof(ModelMesh mesh, Random rng, Vector3 origin, float w, float d, float h, bool clutter)
+    private static void FlatRoof(ModelMesh mesh, Random rng, Vector3 origin, float w, float d, float h, bool clutter, Detail detail)
     {
         mesh.Use(0, Swatch.RoofDark);
         mesh.Box(origin + new Vector3(0f, h + 0.01f, 0f), new Vector3(w - 0.4f, 0.02f, d - 0.4f), bottom: false);
+        if (detail == Detail.Far)
+        {
+            return;
+        }
         mesh.Use(0, Swatch.Frame);
         foreach (var (c, s) in new[]
         {
@@ -226,7 +269,7 @@ public sealed class BuildingModels
         }
     }
 
-    private static void PitchedRoof(ModelMesh mesh, Random rng, float w, float d, float h)
+    private static void PitchedRoof(ModelMesh mesh, Random rng, float w, float d, float h, Detail detail)
     {
         mesh.Use(0, rng.NextDouble() < 0.6 ? Swatch.RoofRed : Swatch.RoofDark);
         float over = 0.35f;
@@ -258,6 +301,10 @@ public sealed class BuildingModels
             var c = g * (s * gHalf);
             var side = alongX ? Vector3.UnitZ : Vector3.UnitX;
             mesh.TriangleFacing(c + side * wallHalf + Vector3.UnitY * h, c - side * wallHalf + Vector3.UnitY * h, c + Vector3.UnitY * (h + rise * (wallHalf / half)), g * s);
+        }
+        if (detail == Detail.Far)
+        {
+            return;
         }
         mesh.Use(0, Swatch.Brick);
         var chimney = P(len * 0.4f, half * 0.35f, h + rise * 0.6f);

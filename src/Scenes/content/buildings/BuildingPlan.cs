@@ -18,6 +18,9 @@ public sealed record BuildingPlan(BuildingKind Kind, float Width, float Depth, i
     /// <summary>Height to the roof line, metres.</summary>
     public float Height => GroundFloor + Storey * Math.Max(0, Floors - 1);
 
+    /// <summary>Height of the walls that fill the whole footprint, metres: a tower's lower part, else the roof line.</summary>
+    public float OccluderHeight => Kind == BuildingKind.Tower ? GroundFloor + Storey * (int)(Floors * 0.6f) : Height;
+
     /// <summary>
     /// A varied building for a lot of <paramref name="width"/> x <paramref name="depth"/>: taller towards
     /// <paramref name="downtown"/> 1, houses and shops towards 0. The same arguments give the same building.

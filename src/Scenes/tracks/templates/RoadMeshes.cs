@@ -21,13 +21,12 @@ public static class RoadMeshes
     public static Mesh RoadSurface()
     {
         var b = new PrismBuilder(4);
-        b.Prism(AsphaltSubMesh, AsphaltSubMesh, PrismBuilder.Rect(-HalfRoad, -SlabDepth, HalfRoad, 0f), 0f, Length, Rings, caps: true);
+        Asphalt(b, HalfRoad);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             // Raised 5 mm over the asphalt so that the two never fight for the same pixels.
-            b.TopStrip(MarkingSubMesh, Outer(side, EdgeLineOuter), Outer(side, EdgeLineInner), 0.005f, 0f, Length, Rings);
-            b.Prism(KerbSubMesh, KerbSubMesh, Span(side, HalfRoad, HalfRoad + KerbWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: true);
-            b.Prism(PavementSubMesh, PavementSubMesh, Span(side, HalfRoad + KerbWidth, HalfWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: true);
+            b.TopStrip(MarkingSubMesh, Outer(side, EdgeLineOuter), Outer(side, EdgeLineInner), 0.005f, 0f, Length, SurfaceRings);
+            KerbAndPavement(b, side, HalfRoad, HalfWidth);
         }
         return b.ToMesh("Road surface");
     }
@@ -138,16 +137,16 @@ public static class RoadMeshes
     public static Mesh AvenueSurface()
     {
         var b = new PrismBuilder(4);
-        b.Prism(AsphaltSubMesh, AsphaltSubMesh, PrismBuilder.Rect(-AvenueHalfRoad, -SlabDepth, AvenueHalfRoad, 0f), 0f, Length, Rings, caps: true);
-        b.Prism(KerbSubMesh, KerbSubMesh, PrismBuilder.Rect(-MedianHalf, -SlabDepth, MedianHalf, KerbHeight), 0f, Length, Rings, caps: true);
+        Asphalt(b, AvenueHalfRoad);
+        // The median's sides and top show; its underside lies on the ground.
+        b.Prism(KerbSubMesh, KerbSubMesh, PrismBuilder.Rect(-MedianHalf, -SlabDepth, MedianHalf, KerbHeight), 0f, Length, SurfaceRings, caps: true, 3);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             float edge = AvenueHalfRoad - (HalfRoad - EdgeLineInner);
-            b.TopStrip(MarkingSubMesh, Outer(side, edge + (EdgeLineOuter - EdgeLineInner)), Outer(side, edge), 0.005f, 0f, Length, Rings);
+            b.TopStrip(MarkingSubMesh, Outer(side, edge + (EdgeLineOuter - EdgeLineInner)), Outer(side, edge), 0.005f, 0f, Length, SurfaceRings);
             // One 3 m dash per copy: the gaps fall where copies meet.
             b.TopStrip(MarkingSubMesh, Outer(side, AvenueLaneLine + 0.07f), Outer(side, AvenueLaneLine - 0.07f), 0.005f, 2.5f, 5.5f, 2);
-            b.Prism(KerbSubMesh, KerbSubMesh, Span(side, AvenueHalfRoad, AvenueHalfRoad + KerbWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: true);
-            b.Prism(PavementSubMesh, PavementSubMesh, Span(side, AvenueHalfRoad + KerbWidth, AvenueHalfWidth, -SlabDepth, KerbHeight), 0f, Length, Rings, caps: true);
+            KerbAndPavement(b, side, AvenueHalfRoad, AvenueHalfWidth);
         }
         return b.ToMesh("Avenue surface");
     }
@@ -194,6 +193,24 @@ public static class RoadMeshes
             new(0.3f, KerbHeight),
         ];
         return points;
+    }
+
+    // The asphalt slab shows only its top: its sides stand inside the kerbs and its underside on the ground.
+    private static void Asphalt(PrismBuilder b, float halfRoad) =>
+        b.Prism(AsphaltSubMesh, AsphaltSubMesh, PrismBuilder.Rect(-halfRoad, -SlabDepth, halfRoad, 0f), 0f, Length, SurfaceRings, caps: true, 0, 2, 3);
+
+    /// <summary>
+    /// One side's kerb and pavement from the asphalt's edge at <paramref name="halfRoad"/> out to
+    /// <paramref name="halfWidth"/>, with only the faces that can be seen: the kerb's face to the road and its top,
+    /// the pavement's top and its outer face. Where the two blocks meet, and underneath, nothing shows.
+    /// </summary>
+    private static void KerbAndPavement(PrismBuilder b, float side, float halfRoad, float halfWidth)
+    {
+        // Edges of a rectangle: 0 its side at the smaller x, 1 the top, 2 the side at the larger x, 3 the bottom.
+        int kerbOuter = side > 0f ? 2 : 0;
+        int pavementInner = side > 0f ? 0 : 2;
+        b.Prism(KerbSubMesh, KerbSubMesh, Span(side, halfRoad, halfRoad + KerbWidth, -SlabDepth, KerbHeight), 0f, Length, SurfaceRings, caps: true, kerbOuter, 3);
+        b.Prism(PavementSubMesh, PavementSubMesh, Span(side, halfRoad + KerbWidth, halfWidth, -SlabDepth, KerbHeight), 0f, Length, SurfaceRings, caps: true, pavementInner, 3);
     }
 
     private static float Outer(float side, float distance) => side * distance;

@@ -13,6 +13,13 @@ public static class RoadProfile
     public const int Rings = 8;
 
     /// <summary>
+    /// Rings per copy of the flat road parts (asphalt, lines, kerbs, pavements): one every 2 m. The builder places
+    /// template vertices along straight chords between path samples, so on the city's 2 m path steps more rings
+    /// than this add triangles and no shape; these parts are most of what a street submits.
+    /// </summary>
+    public const int SurfaceRings = 4;
+
+    /// <summary>
     /// Rings per copy of the collision meshes: the physics holds every triangle of a city's roads, and on the
     /// widest curves the roads take (radius 70 m and more) 4 m chords stray from the drawn road by a few centimetres.
     /// </summary>

@@ -1,0 +1,24 @@
+using Streetline.Game.Flow;
+using Streetline.Platform.Core;
+
+namespace Streetline.Game.Ui;
+
+/// <summary>
+/// Applies the stored graphics quality to the engine when a scene loads, so that every scene draws at the chosen
+/// level and not only those with a settings panel. Without a stored choice the level is the one the settings panel
+/// would pick for this machine's memory; nothing is written.
+/// </summary>
+public static class StoredQuality
+{
+    /// <summary>The engine level the stored choice stands for: high or low.</summary>
+    public static int Level(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        bool high = StoredKeys.Quality.Exists(engine.Prefs)
+            ? StoredKeys.Quality.Get(engine.Prefs) == 1
+            : engine.Device.SystemMemorySize >= SettingsManager.HighQualityMemory;
+        return high ? SettingsManager.HighQualityLevel : SettingsManager.LowQualityLevel;
+    }
+
+    public static void Apply(Engine engine) => engine.Rendering.Quality.SetQualityLevel(Level(engine));
+}

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Streetline.Platform.Raylib.Rendering;
+
+/// <summary>
+/// What the window's OpenGL context runs on, read from the driver's renderer string once a window is open, and
+/// whether that is a software rasteriser (Mesa's llvmpipe, softpipe or swrast), where every pixel and every
+/// sample costs CPU time.
+/// </summary>
+public static class GraphicsDevice
+{
+    private const uint GlRenderer = 0x1F01;
+
+    private static readonly string[] s_softwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer"];
+
+    /// <summary>True when <paramref name="renderer"/> names a software rasteriser; false for null or empty (unknown counts as hardware).</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer))
+        {
+            return false;
+        }
+        foreach (string name in s_softwareNames)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The current context's GL_RENDERER string; empty when it cannot be read. Needs an open window.</summary>
+    public static unsafe string ReadRendererName()
+    {
+        try
+        {
+            var getString = FindGetString();
+            if (getString == null)
+            {
+                return "";
+            }
+            byte* text = getString(GlRenderer);
+            return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "";
+        }
+    }
+
+    private static unsafe delegate* unmanaged<uint, byte*> FindGetString()
+    {
+        // Raylib keeps the GL entry points it loaded in exported pointers; that is the context's own function.
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot))
+        {
+            var function = *(nint*)slot;
+            if (function != 0)
+            {
+                return (delegate* unmanaged<uint, byte*>)function;
+            }
+        }
+        string system = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glGetString", out var export))
+        {
+            return (delegate* unmanaged<uint, byte*>)export;
+        }
+        return null;
+    }
+}
