@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly EffectBufferPool _effects = new();
     private readonly RlTexture _white;
     private readonly RlTexture _glow;
+    private readonly LooksHooks _looks = new();
     private NMatrix[] _instanceMatrices = new NMatrix[64];
     private int _frames;
 
@@ -79,6 +80,7 @@ public sealed class SceneRenderer : IDisposable
         {
             DrawBatch(batch);
         }
+        _looks.AfterOpaque(frame, world, _effects, Statistics);
         long transparentStart = Stopwatch.GetTimestamp();
         Statistics.OpaqueMilliseconds = Stopwatch.GetElapsedTime(opaqueStart, transparentStart).TotalMilliseconds;
         DrawTransparent(frame);
@@ -431,6 +433,7 @@ public sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _texts.Dispose();
         _effects.Dispose();
+        _looks.Dispose();
         _lit.Dispose();
         _litInstanced.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);

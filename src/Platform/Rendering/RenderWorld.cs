@@ -29,6 +29,9 @@ public sealed class RenderWorld
 
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Shadows and pools of light painted on the ground.</summary>
+    public GroundDecals Decals { get; } = new();
+
     /// <summary>
     /// The camera the window shows: the enabled camera tagged "MainCamera" with the lowest depth, else the enabled
     /// camera with the lowest depth; null when there is none.

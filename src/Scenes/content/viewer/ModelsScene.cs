@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Common;
@@ -44,6 +45,10 @@ public static class ModelsScene
         plane.Box(new Vector3(40f, -0.05f, 40f), new Vector3(400f, 0.1f, 400f), bottom: false);
         ground.AddComponent<MeshFilter>().SharedMesh = plane.ToMesh("Ground");
         ground.AddComponent<MeshRenderer>().SharedMaterial = library.Materials.Palette;
+        // Solid, so that the cars' shadows find it.
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.Center = new Vector3(40f, -0.05f, 40f);
+        floor.Size = new Vector3(400f, 0.1f, 400f);
 
         var stops = new List<ViewerStop>();
         const float spacing = 6f;
