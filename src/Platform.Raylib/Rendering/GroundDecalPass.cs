@@ -20,10 +20,10 @@ internal sealed unsafe class GroundDecalPass : IDisposable
 
     public GroundDecalPass()
     {
-        _textures[(int)DecalStyle.Shadow] = Make(64, 64, Blob);
-        _textures[(int)DecalStyle.Pool] = Make(64, 64, Pool);
-        _textures[(int)DecalStyle.Beam] = Make(64, 128, Beam);
-        _textures[(int)DecalStyle.Streak] = Make(32, 128, Streak);
+        _textures[(int)DecalStyle.Shadow] = MakeTexture(64, 64, Blob);
+        _textures[(int)DecalStyle.Pool] = MakeTexture(64, 64, Pool);
+        _textures[(int)DecalStyle.Beam] = MakeTexture(64, 128, Beam);
+        _textures[(int)DecalStyle.Streak] = MakeTexture(32, 128, Streak);
     }
 
     /// <summary>Decals drawn in the last frame.</summary>
@@ -136,7 +136,8 @@ internal sealed unsafe class GroundDecalPass : IDisposable
         return t * t * (3f - 2f * t);
     }
 
-    private static RlTexture Make(int width, int height, Func<float, float, float> shape)
+    /// <summary>A white texture with <paramref name="shape"/>(u, v) in its alpha, filtered, clamped at the edges.</summary>
+    public static RlTexture MakeTexture(int width, int height, Func<float, float, float> shape)
     {
         var pixels = new byte[width * height * 4];
         for (int y = 0; y < height; y++)

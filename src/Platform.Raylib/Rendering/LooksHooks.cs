@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using Streetline.Platform.Rendering;
+using Color = Streetline.Platform.Rendering.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Streetline.Platform.Raylib.Rendering;
 
@@ -10,6 +13,7 @@ namespace Streetline.Platform.Raylib.Rendering;
 internal sealed class LooksHooks : IDisposable
 {
     private readonly GroundDecalPass? _decals;
+    private readonly RlTexture _disc;
 
     public LooksHooks()
     {
@@ -17,6 +21,7 @@ internal sealed class LooksHooks : IDisposable
         if (Enabled)
         {
             _decals = new GroundDecalPass();
+            _disc = GroundDecalPass.MakeTexture(64, 64, Disc);
         }
     }
 
@@ -38,5 +43,56 @@ internal sealed class LooksHooks : IDisposable
         DecalMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    public void Dispose() => _decals?.Dispose();
+    /// <summary>
+    /// A haze over the horizon in the fog's own colour, thinning upwards over a sixth of the screen, so the sky meets
+    /// the fogged far streets without a seam. The fog's colour is the frame's; nothing here sets it.
+    /// </summary>
+    public static void AfterSky(RenderFrame frame, int width, int height, float horizonY)
+    {
+        if (!frame.FogEnabled || Environment.GetEnvironmentVariable("STREETLINE_LOOKS") == "0")
+        {
+            return;
+        }
+        int band = Math.Max(1, height / 6);
+        int bottom = (int)MathF.Min(horizonY, height);
+        int top = bottom - band;
+        if (bottom <= 0)
+        {
+            return;
+        }
+        var fog = LitShader.ToRl(frame.FogColor);
+        var clear = new Raylib_cs.Color(fog.R, fog.G, fog.B, (byte)0);
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, top, width, band, clear, fog);
+    }
+
+    /// <summary>A crisp disc at the heart of the sun's glow (<paramref name="size"/> is the glow's radius, metres).</summary>
+    public void SunDisc(RenderFrame frame, Vector3 center, float size, EffectBufferPool effects)
+    {
+        if (_decals is null)
+        {
+            return;
+        }
+        var r = frame.CameraRight * (size * 0.42f);
+        var u = frame.CameraUp * (size * 0.42f);
+        var sun = frame.SunColor;
+        var warm = new Color(MathF.Min(1f, sun.r * 1.1f + 0.2f), MathF.Min(1f, sun.g * 1.05f + 0.18f), MathF.Min(1f, sun.b * 0.9f + 0.1f), 1f);
+        effects.AddQuad(center - r + u, center + r + u, center + r - u, center - r - u, warm);
+        effects.Flush(_disc, additive: true);
+    }
+
+    private static float Disc(float u, float v)
+    {
+        float x = u * 2f - 1f, y = v * 2f - 1f;
+        float d = MathF.Sqrt(x * x + y * y);
+        return Math.Clamp((1f - d) / 0.12f, 0f, 1f);
+    }
+
+    public void Dispose()
+    {
+        if (_decals is not null)
+        {
+            _decals.Dispose();
+            Raylib_cs.Raylib.UnloadTexture(_disc);
+        }
+    }
 }

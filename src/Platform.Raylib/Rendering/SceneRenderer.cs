@@ -137,6 +137,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib_cs.Raylib.DrawRectangleGradientV(0, top, width, height - top, horizon, ground);
         }
+        LooksHooks.AfterSky(frame, width, height, horizonY);
     }
 
     private static Raylib_cs.Color Lerp(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
@@ -155,6 +156,7 @@ public sealed class SceneRenderer : IDisposable
         Billboard(frame, center, size, color);
         Billboard(frame, center, size * 0.6f, Color.White);
         _effects.Flush(_glow, additive: true);
+        _looks.SunDisc(frame, center, size, _effects);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

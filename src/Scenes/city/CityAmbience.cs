@@ -84,6 +84,7 @@ public static class CityAmbience
         lights.LampMaterial = roads.LampLight;
         lights.LampLights = AddLampLights(scene, roads.LampLight);
         CityLooks.AddLampPools(lights.LampLights);
+        CityLooks.AddBuildingShade(scene);
 
         var rain = AddRain(scene, root, roads.Asphalt);
         var look = scene.CreateObject("Rain Look", root.Transform).AddComponent<CityRainLook>();

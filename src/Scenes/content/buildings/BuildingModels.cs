@@ -27,7 +27,10 @@ public sealed class BuildingModels
     public Mesh Mesh(BuildingPlan plan)
     {
         ArgumentNullException.ThrowIfNull(plan);
-        return _library.CachedMesh("building " + plan, () => Build(plan).ToMesh($"Building {plan.Kind} {plan.Floors}", 2));
+        bool eaves = plan.Kind == BuildingKind.House;
+        float height = plan.Height;
+        return _library.CachedMesh("building " + plan, () => Build(plan).ToMesh($"Building {plan.Kind} {plan.Floors}", 2,
+            (position, normal) => BuildingShade.At(position, normal, height, eaves)));
     }
 
     /// <summary>A static building object of <paramref name="plan"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
@@ -83,7 +86,17 @@ public sealed class BuildingModels
     private static void Walls(ModelMesh mesh, BuildingPlan plan, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, bool ground = true)
     {
         mesh.Use(0, plan.Wall);
-        mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
+        if (ground && h > BuildingPlan.GroundFloor + 1f)
+        {
+            // The ground floor's own band of wall, so that the shade baked at the pavement fades out within it.
+            float g = BuildingPlan.GroundFloor;
+            mesh.Box(origin + new Vector3(0f, g * 0.5f, 0f), new Vector3(w, g, d), bottom: false);
+            mesh.Box(origin + new Vector3(0f, g + (h - g) * 0.5f, 0f), new Vector3(w, h - g, d), bottom: false);
+        }
+        else
+        {
+            mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
+        }
         if (ground)
         {
             mesh.Use(0, plan.Kind == BuildingKind.House ? Swatch.Concrete : Swatch.DarkGrey);

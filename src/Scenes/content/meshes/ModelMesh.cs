@@ -278,6 +278,24 @@ public sealed class ModelMesh
         return mesh;
     }
 
+    /// <summary>
+    /// The mesh with a vertex colour per vertex: grey <paramref name="shade"/>(position, face normal), 0 black to 1
+    /// white, which the lit shader multiplies in (ambient occlusion baked at build time).
+    /// </summary>
+    public Mesh ToMesh(string name, int subMeshCount, Func<Vector3, Vector3, float> shade)
+    {
+        ArgumentNullException.ThrowIfNull(shade);
+        var mesh = ToMesh(name, subMeshCount);
+        var colors = new Color[_positions.Count];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float g = Math.Clamp(shade(_positions[i], _normals[i]), 0f, 1f);
+            colors[i] = new Color(g, g, g, 1f);
+        }
+        mesh.SetColors(colors);
+        return mesh;
+    }
+
     private void AppendTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uv)
     {
         int before = _positions.Count;
