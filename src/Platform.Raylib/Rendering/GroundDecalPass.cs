@@ -114,11 +114,12 @@ internal sealed unsafe class GroundDecalPass : IDisposable
 
     private static float Beam(float u, float v)
     {
-        // A fan that widens from a quarter of the width at the lamp to the full width, brightest a little ahead.
-        float half = 0.22f + 0.78f * v;
+        // A fan that widens from a third of the width at the lamp to the full width, brightest a few metres ahead
+        // and fading out softly, like the pool a low beam throws.
+        float half = 0.35f + 0.65f * MathF.Sqrt(v);
         float x = MathF.Abs(u * 2f - 1f) / half;
-        float across = Smooth(1f, 0.55f, x);
-        float along = Smooth(0f, 0.12f, v) * MathF.Pow(1f - v, 1.6f);
+        float across = Smooth(1f, 0.35f, x);
+        float along = Smooth(0f, 0.2f, v) * Smooth(1f, 0.45f, v);
         return across * along;
     }
 

@@ -37,6 +37,12 @@ public sealed class GroundDecal : Component
     /// <summary>Height of the object's foot over the ground at which a probed decal has faded out, metres (a car in a jump); 0 never fades.</summary>
     public float FadeHeight = 3f;
 
+    /// <summary>
+    /// When the probe finds no ground, lie on the object's own ground plane (its origin, turned with it) instead of
+    /// hiding: for models placed on a surface that has no collider.
+    /// </summary>
+    public bool OwnPlaneWithoutGround;
+
     /// <summary>For a decal that never moves: the ground is looked for once, at its first draw, and kept.</summary>
     public bool Static;
 
@@ -92,12 +98,20 @@ public sealed class GroundDecal : Component
                 _groundFound = FindGround(anchor, out _ground, out _normal);
                 _probed = true;
             }
-            if (!_groundFound)
+            if (_groundFound)
+            {
+                ground = _ground;
+                normal = _normal;
+            }
+            else if (OwnPlaneWithoutGround)
+            {
+                ground = m.MultiplyPoint3x4(new Vector3(Offset.X, 0f, Offset.Z));
+                normal = Vector3.Normalize(m.MultiplyVector(Vector3.UnitY));
+            }
+            else
             {
                 return false;
             }
-            ground = _ground;
-            normal = _normal;
             if (FadeHeight > 0f)
             {
                 // Height of the object's own foot, not of the probe's start.

@@ -40,9 +40,9 @@ public static class CarLooks
             var beam = car.AddComponent<GroundDecal>();
             beam.Style = DecalStyle.Beam;
             beam.Light = headlight;
-            beam.HalfSize = new Vector2(2.6f, 9f);
+            beam.HalfSize = new Vector2(3.2f, 6.5f);
             beam.Offset = new Vector3(0f, 0.5f, frontZ - 0.2f);
-            beam.Color = new Color(1f, 1f, 1f, 0.55f);
+            beam.Color = new Color(1f, 1f, 1f, 0.42f);
             beam.ProbeDepth = ShadowProbe;
         }
         foreach (var light in streakLights)

@@ -4,6 +4,7 @@ using Streetline.Platform.Maths;
 using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.City;
 using Streetline.Scenes.Common;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Cars;
@@ -107,7 +108,10 @@ public static class ModelsScene
     /// <summary>What the night ambience does to these models: lit windows in their slot, headlights and tail lamps on.</summary>
     private static void SwitchToNight(Scene scene, ModelLibrary library)
     {
+        // The city's night sky, so the models read as they do in the streets.
+        scene.Engine.Rendering.Environment.AmbientNightColor = CityAmbience.NightAmbient;
         var objects = scene.AllObjects().ToList();
+        CityLooks.AddLampPools(objects.SelectMany(o => o.GetComponents<Light>()).Where(l => l.SceneObject.Name == "Lamp light"));
         foreach (var renderer in objects.SelectMany(o => o.GetComponents<MeshRenderer>()))
         {
             if (renderer.MaterialCount > BuildingModels.WindowSlot && renderer.SharedMaterials[BuildingModels.WindowSlot] == library.Materials.WindowDay)
