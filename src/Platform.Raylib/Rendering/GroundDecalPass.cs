@@ -15,8 +15,29 @@ internal sealed unsafe class GroundDecalPass : IDisposable
 {
     private const int StyleCount = 4;
 
+    /// <summary>
+    /// The effect shader without its discard: a shader that may discard makes a software rasteriser shade every
+    /// covered pixel before the depth test, and most of a decal lies hidden under the car or building it belongs to.
+    /// </summary>
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        }
+        """;
+
     private readonly RlTexture[] _textures = new RlTexture[StyleCount];
     private readonly List<DecalQuad>[] _placed = [[], [], [], []];
+
+    // One buffer per style and frame, two frames' sets: a buffer the driver may still be reading is never rewritten.
+    private readonly EffectBuffer[][] _buffers = [new EffectBuffer[StyleCount], new EffectBuffer[StyleCount]];
+    private int _frame;
 
     public GroundDecalPass()
     {
@@ -24,14 +45,28 @@ internal sealed unsafe class GroundDecalPass : IDisposable
         _textures[(int)DecalStyle.Pool] = MakeTexture(64, 64, Pool);
         _textures[(int)DecalStyle.Beam] = MakeTexture(64, 128, Beam);
         _textures[(int)DecalStyle.Streak] = MakeTexture(32, 128, Streak);
+        foreach (var set in _buffers)
+        {
+            for (int i = 0; i < StyleCount; i++)
+            {
+                set[i] = new EffectBuffer(Fragment);
+            }
+        }
     }
 
-    /// <summary>Decals drawn in the last frame.</summary>
+    /// <summary>Decals drawn in the last frame, and the draw calls they took.</summary>
     public int Drawn { get; private set; }
 
-    public void Draw(RenderFrame frame, GroundDecals decals, EffectBufferPool effects)
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent placing its decals (ground probes included), before drawing.</summary>
+    public double PlaceMilliseconds { get; private set; }
+
+    public void Draw(RenderFrame frame, GroundDecals decals)
     {
         Drawn = 0;
+        DrawCalls = 0;
+        var buffers = _buffers[++_frame & 1];
         foreach (var list in _placed)
         {
             list.Clear();
@@ -39,8 +74,15 @@ internal sealed unsafe class GroundDecalPass : IDisposable
         float reach = MathF.Min(decals.DrawDistance, frame.DrawDistance);
         var frustum = frame.Frustum;
         var camera = frame.CameraPosition;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var decal in decals.Items)
         {
+            // A cheap first cut on the object's own position: a street holds hundreds of lamps' decals.
+            float around = reach + decal.HalfSize.Length() * 2f + decal.Offset.Length();
+            if (Vector3.DistanceSquared(decal.Transform.Position, camera) > around * around)
+            {
+                continue;
+            }
             if (!decal.TryPlace(camera, out var quad))
             {
                 continue;
@@ -52,6 +94,7 @@ internal sealed unsafe class GroundDecalPass : IDisposable
             }
             _placed[(int)decal.Style].Add(quad);
         }
+        PlaceMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (_placed.All(l => l.Count == 0))
         {
             return;
@@ -61,16 +104,22 @@ internal sealed unsafe class GroundDecalPass : IDisposable
         for (int style = 0; style < StyleCount; style++)
         {
             bool additive = style != (int)DecalStyle.Shadow;
+            // Past a buffer's worth of one style the rest waits for a later frame: far more than a street shows.
+            var buffer = buffers[style];
             foreach (var q in _placed[style])
             {
-                effects.AddQuad(q.A, q.B, q.C, q.D, Fogged(frame, q.Color, q.Center, additive));
-                if (effects.IsFull)
+                if (buffer.IsFull)
                 {
-                    effects.Flush(_textures[style], additive);
+                    break;
                 }
+                buffer.AddQuad(q.A, q.B, q.C, q.D, Fogged(frame, q.Color, q.Center, additive));
                 Drawn++;
             }
-            effects.Flush(_textures[style], additive);
+            if (buffer.QuadCount > 0)
+            {
+                buffer.Flush(_textures[style], additive);
+                DrawCalls++;
+            }
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -166,6 +215,13 @@ internal sealed unsafe class GroundDecalPass : IDisposable
         foreach (var texture in _textures)
         {
             Raylib_cs.Raylib.UnloadTexture(texture);
+        }
+        foreach (var set in _buffers)
+        {
+            foreach (var buffer in set)
+            {
+                buffer.Dispose();
+            }
         }
     }
 }

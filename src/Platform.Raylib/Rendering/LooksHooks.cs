@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using Streetline.Platform.Rendering;
 using Color = Streetline.Platform.Rendering.Color;
 using RlTexture = Raylib_cs.Texture2D;
@@ -8,12 +10,19 @@ namespace Streetline.Platform.Raylib.Rendering;
 
 /// <summary>
 /// The scene renderer's hooks for the ground decals and the sky's haze, kept apart from the core passes.
-/// STREETLINE_LOOKS=0 turns them off, to measure what they cost.
+/// STREETLINE_LOOKS=0 turns them off, to measure what they cost; STREETLINE_LOOKS_TIMING=1 (Linux) alternates frames with and
+/// without the decals and prints what they cost, the rasteriser's share included.
 /// </summary>
 internal sealed class LooksHooks : IDisposable
 {
     private readonly GroundDecalPass? _decals;
     private readonly RlTexture _disc;
+    private readonly bool _timing = Environment.GetEnvironmentVariable("STREETLINE_LOOKS_TIMING") == "1" && OperatingSystem.IsLinux();
+    private int _timedFrames;
+    private long _lastStamp;
+    private bool _lastOn;
+    private readonly List<double>[] _samples = [[], []];
+    private double _placeMs;
 
     public LooksHooks()
     {
@@ -31,17 +40,65 @@ internal sealed class LooksHooks : IDisposable
     public double DecalMilliseconds { get; private set; }
 
     /// <summary>After the solid world, before anything blended: the decals on the ground.</summary>
-    public void AfterOpaque(RenderFrame frame, RenderWorld world, EffectBufferPool effects, RenderStatistics statistics)
+    public void AfterOpaque(RenderFrame frame, RenderWorld world, RenderStatistics statistics)
     {
         if (_decals is null)
         {
             return;
         }
+        if (_timing && Measure())
+        {
+            return;
+        }
         long start = Stopwatch.GetTimestamp();
-        _decals.Draw(frame, world.Decals, effects);
+        _decals.Draw(frame, world.Decals);
         statistics.Triangles += _decals.Drawn * 2;
+        statistics.DrawCalls += _decals.DrawCalls;
         DecalMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _placeMs = _decals.PlaceMilliseconds;
     }
+
+    /// <summary>
+    /// The timing mode: frames alternate, 30 with the decals and 30 without, and each frame's whole length is taken
+    /// from one finished rasteriser to the next, so the difference of the two averages is what the decals cost with
+    /// everything else (a busy machine too) the same. True for a frame drawn without them.
+    /// </summary>
+    private bool Measure()
+    {
+        Finish();
+        long now = Stopwatch.GetTimestamp();
+        if (_lastStamp != 0)
+        {
+            _samples[_lastOn ? 1 : 0].Add(Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds);
+        }
+        _lastStamp = now;
+        _lastOn = (_timedFrames++ / 30) % 2 == 0;
+        if (_timedFrames % 300 == 0 && _samples[0].Count > 0 && _samples[1].Count > 0)
+        {
+            // Medians: a busy machine's stalls land on either side.
+            double on = Median(_samples[1]), off = Median(_samples[0]);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Ground decals: frame {on:F2} ms with, {off:F2} ms without, cost {on - off:F2} ms, {_decals!.Drawn} drawn, placing {_placeMs:F3} ms"));
+            _samples[0].Clear();
+            _samples[1].Clear();
+        }
+        return !_lastOn;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     /// <summary>
     /// A haze over the horizon in the fog's own colour, thinning upwards over a sixth of the screen, so the sky meets

@@ -80,7 +80,7 @@ public sealed class SceneRenderer : IDisposable
         {
             DrawBatch(batch);
         }
-        _looks.AfterOpaque(frame, world, _effects, Statistics);
+        _looks.AfterOpaque(frame, world, Statistics);
         long transparentStart = Stopwatch.GetTimestamp();
         Statistics.OpaqueMilliseconds = Stopwatch.GetElapsedTime(opaqueStart, transparentStart).TotalMilliseconds;
         DrawTransparent(frame);

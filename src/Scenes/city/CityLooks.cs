@@ -12,7 +12,7 @@ namespace Streetline.Scenes.City;
 public static class CityLooks
 {
     /// <summary>Radius of a lamp's pool of light on the ground, metres.</summary>
-    public const float PoolRadius = 7.5f;
+    public const float PoolRadius = 5.5f;
 
     /// <summary>How far the darkening reaches out from a building's walls, metres.</summary>
     public const float BuildingShadeReach = 3.5f;
@@ -51,7 +51,7 @@ public static class CityLooks
             pool.Style = DecalStyle.Pool;
             pool.Light = lamp;
             pool.HalfSize = new Vector2(PoolRadius, PoolRadius);
-            pool.Color = new Color(1f, 1f, 1f, 0.42f);
+            pool.Color = new Color(1f, 1f, 1f, 0.5f);
             pool.ProbeDepth = 12f;
             pool.FadeHeight = 0f;
             pool.Static = true;
@@ -59,7 +59,7 @@ public static class CityLooks
             var streak = lamp.SceneObject.AddComponent<GroundDecal>();
             streak.Style = DecalStyle.Streak;
             streak.Light = lamp;
-            streak.HalfSize = new Vector2(0.7f, 11f);
+            streak.HalfSize = new Vector2(0.45f, 8f);
             streak.Color = new Color(1f, 1f, 1f, 0.55f);
             streak.ProbeDepth = 12f;
             streak.FadeHeight = 0f;

@@ -175,19 +175,36 @@ public sealed class BuildingModels
     {
         if (lit)
         {
+            // Each lit window its own lamp: some bright, some dim behind a curtain.
             mesh.Use(WindowSlot, Swatch.White);
+            mesh.Tint = WindowTint(bottomCenter);
         }
         else
         {
             mesh.Use(0, Swatch.GlassDark);
         }
         Panel(mesh, bottomCenter + new Vector3(0f, height * 0.5f, 0f), normal, along, width, height, 0.02f);
+        mesh.Tint = 1f;
         mesh.Use(0, Swatch.Frame);
         var s = bottomCenter + normal * 0.12f - Vector3.UnitY * 0.04f;
         var a = s - along * (width * 0.5f + 0.1f);
         var b = s + along * (width * 0.5f + 0.1f);
         mesh.QuadFacing(a, b, b - normal * 0.12f, a - normal * 0.12f, Vector3.UnitY);
         mesh.QuadFacing(a, b, b - Vector3.UnitY * 0.08f, a - Vector3.UnitY * 0.08f, normal);
+    }
+
+    /// <summary>A lit window's brightness, 0.55 to 1, fixed by where it is.</summary>
+    private static float WindowTint(Vector3 at)
+    {
+        // Our own mix of the rounded coordinates: the same city on every run (HashCode is seeded per process).
+        unchecked
+        {
+            uint h = (uint)(int)MathF.Round(at.X * 4f) * 73856093u ^ (uint)(int)MathF.Round(at.Y * 4f) * 19349663u ^ (uint)(int)MathF.Round(at.Z * 4f) * 83492791u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995;
+            h ^= h >> 15;
+            return 0.55f + 0.45f * (h % 1000) / 999f;
+        }
     }
 
     private static void Panel(ModelMesh mesh, Vector3 center, Vector3 normal, Vector3 along, float width, float height, float proud)

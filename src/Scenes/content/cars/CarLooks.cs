@@ -16,6 +16,10 @@ public static class CarLooks
     /// <summary>Metres below the car's origin the shadow looks for the road (the origin sits about at the wheels' feet).</summary>
     public const float ShadowProbe = 2.5f;
 
+    /// <summary>How far <paramref name="light"/> stands above <paramref name="car"/>'s origin, in the car's frame, metres.</summary>
+    private static float HeightOverCar(Transform light, Transform car) =>
+        car.WorldToLocalMatrix.MultiplyPoint3x4(light.Position).Y;
+
     /// <summary>The shadow under a body of <paramref name="halfWidth"/> spanning <paramref name="rearZ"/> to <paramref name="frontZ"/>.</summary>
     public static GroundDecal AddShadow(SceneObject car, float halfWidth, float rearZ, float frontZ)
     {
@@ -40,19 +44,20 @@ public static class CarLooks
             var beam = car.AddComponent<GroundDecal>();
             beam.Style = DecalStyle.Beam;
             beam.Light = headlight;
-            beam.HalfSize = new Vector2(3.2f, 6.5f);
-            beam.Offset = new Vector3(0f, 0.5f, frontZ - 0.2f);
+            beam.HalfSize = new Vector2(2.6f, 5.5f);
+            // On the car's own ground plane (its origin sits at the wheels' feet): one ground probe a car is enough.
+            beam.Offset = new Vector3(0f, 0f, frontZ - 0.2f);
             beam.Color = new Color(1f, 1f, 1f, 0.42f);
-            beam.ProbeDepth = ShadowProbe;
         }
         foreach (var light in streakLights)
         {
             var streak = light.SceneObject.AddComponent<GroundDecal>();
             streak.Style = DecalStyle.Streak;
             streak.Light = light;
-            streak.HalfSize = new Vector2(0.35f, 4.5f);
+            streak.HalfSize = new Vector2(0.3f, 3.5f);
             streak.Color = new Color(1f, 1f, 1f, 0.5f);
-            streak.ProbeDepth = ShadowProbe;
+            // Down from the lamp to the car's ground plane.
+            streak.Offset = new Vector3(0f, -HeightOverCar(light.Transform, car.Transform), 0f);
         }
     }
 }
