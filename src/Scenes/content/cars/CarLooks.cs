@@ -47,7 +47,7 @@ public static class CarLooks
             beam.HalfSize = new Vector2(2.6f, 5.5f);
             // On the car's own ground plane (its origin sits at the wheels' feet): one ground probe a car is enough.
             beam.Offset = new Vector3(0f, 0f, frontZ - 0.2f);
-            beam.Color = new Color(1f, 1f, 1f, 0.42f);
+            beam.Color = new Color(1f, 1f, 1f, 0.3f);
         }
         foreach (var light in streakLights)
         {
