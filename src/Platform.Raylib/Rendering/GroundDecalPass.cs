@@ -94,6 +94,15 @@ internal sealed unsafe class GroundDecalPass : IDisposable
             }
             _placed[(int)decal.Style].Add(quad);
         }
+        for (int style = 0; style < StyleCount; style++)
+        {
+            var list = _placed[style];
+            if (style != (int)DecalStyle.Shadow && list.Count > decals.MaxLightsPerKind)
+            {
+                list.Sort((a, b) => Vector3.DistanceSquared(a.Center, camera).CompareTo(Vector3.DistanceSquared(b.Center, camera)));
+                list.RemoveRange(decals.MaxLightsPerKind, list.Count - decals.MaxLightsPerKind);
+            }
+        }
         PlaceMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (_placed.All(l => l.Count == 0))
         {

@@ -21,6 +21,12 @@ public sealed class GroundDecals
     /// <summary>Decals farther than this from the camera are not drawn, metres.</summary>
     public float DrawDistance { get; set; } = 140f;
 
+    /// <summary>
+    /// Of each kind of light decal (pools, beams, streaks) only this many nearest the camera are drawn: on a
+    /// software renderer every lit pixel costs, and the far ones are small and lost in the fog.
+    /// </summary>
+    public int MaxLightsPerKind { get; set; } = 10;
+
     internal void Add(GroundDecal decal) => _decals.Add(decal);
 
     internal void Remove(GroundDecal decal) => _decals.Remove(decal);
