@@ -85,6 +85,12 @@ public static class StoredKeys
     /// <summary>The player's headlights on (1) or off (0).</summary>
     public static readonly IntKey Lights = new("Lights", 0);
 
+    /// <summary>On-screen driving controls (steering, pedals, handbrake) shown (1) or hidden (0, a desktop's start; the first touch on the road shows them).</summary>
+    public static readonly IntKey TouchControls = new("TouchControls", 0);
+
+    /// <summary>The frame counter shown (1) or not (0).</summary>
+    public static readonly IntKey ShowFps = new("ShowFps", 0);
+
     /// <summary>Master volume last set, 0 to 1. Nothing reads it back.</summary>
     public static readonly FloatKey Volume = new("volume", 0f);
 
@@ -111,6 +117,6 @@ public static class StoredKeys
     [
         NextScene, AutoStart, IsRestart, Restart, RestartDrift, Traffic, Player, RaceLevel, RaceLevelInCountdown, DriftLevel,
         CameraLevel, CurrentPrize, PlayerName, PlayerNameOnPlates, DriverSkin, CurrentDriver, First, KM, Controls,
-        Quality, ESP, ABS, DRIFT, Sound, Music, Lights, Volume, Consent, TotalDrift, TotalFly, BestDrift, BestFly, TotalTraveled,
+        Quality, ESP, ABS, DRIFT, Sound, Music, Lights, TouchControls, ShowFps, Volume, Consent, TotalDrift, TotalFly, BestDrift, BestFly, TotalTraveled,
     ];
 }

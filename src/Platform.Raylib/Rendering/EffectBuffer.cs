@@ -23,8 +23,14 @@ internal sealed unsafe class EffectBuffer : IDisposable
     private int _quads;
 
     public EffectBuffer()
+        : this(ShaderSources.EffectFragment)
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.EffectVertex, ShaderSources.EffectFragment);
+    }
+
+    /// <summary>A buffer drawn with its own fragment shader (same inputs as the effect shader's).</summary>
+    public EffectBuffer(string fragment)
+    {
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.EffectVertex, fragment);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _mesh = new RlMesh(MaxQuads * 4, MaxQuads * 2);

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly EffectBufferPool _effects = new();
     private readonly RlTexture _white;
     private readonly RlTexture _glow;
+    private readonly LooksHooks _looks = new();
     private NMatrix[] _instanceMatrices = new NMatrix[64];
     private int _frames;
 
@@ -85,6 +86,7 @@ public sealed class SceneRenderer : IDisposable
         {
             DrawBatch(batch);
         }
+        _looks.AfterOpaque(frame, world, Statistics);
         long transparentStart = Stopwatch.GetTimestamp();
         Statistics.OpaqueMilliseconds = Stopwatch.GetElapsedTime(opaqueStart, transparentStart).TotalMilliseconds;
         DrawTransparent(frame);
@@ -141,6 +143,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib_cs.Raylib.DrawRectangleGradientV(0, top, width, height - top, horizon, ground);
         }
+        LooksHooks.AfterSky(frame, width, height, horizonY);
     }
 
     private static Raylib_cs.Color Lerp(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
@@ -159,6 +162,7 @@ public sealed class SceneRenderer : IDisposable
         Billboard(frame, center, size, color);
         Billboard(frame, center, size * 0.6f, Color.White);
         _effects.Flush(_glow, additive: true);
+        _looks.SunDisc(frame, center, size, _effects);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -440,6 +444,7 @@ public sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _texts.Dispose();
         _effects.Dispose();
+        _looks.Dispose();
         _lit.Dispose();
         _litInstanced.Dispose();
         _litOpaque.Dispose();

@@ -144,7 +144,8 @@ internal static class ShaderSources
                 float fresnel = f2 * f2 * f1;
                 color = base.rgb * diffuse + specular + skyReflect * fresnel * smoothness * smoothness;
             }
-            color += emission;
+            // Vertex colours scale the glow too: each lit window of a building carries its own brightness.
+            color += emission * fragColor.rgb;
             color = mix(color, fogColor, fogAmount(dist));
             finalColor = vec4(color, base.a);
         }

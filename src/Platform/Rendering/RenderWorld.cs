@@ -29,6 +29,9 @@ public sealed class RenderWorld
 
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Shadows and pools of light painted on the ground.</summary>
+    public GroundDecals Decals { get; } = new();
+
     /// <summary>
     /// What can be seen from where, when the scene has worked it out: merged static geometry hidden from the
     /// camera's place is not drawn. Null draws everything in view; whoever sets it clears it when its scene goes.

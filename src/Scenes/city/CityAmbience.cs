@@ -83,6 +83,8 @@ public static class CityAmbience
         var lights = scene.CreateObject("Night Lights", root.Transform).AddComponent<CityNightLights>();
         lights.LampMaterial = roads.LampLight;
         lights.LampLights = AddLampLights(scene, roads.LampLight);
+        CityLooks.AddLampPools(lights.LampLights);
+        CityLooks.AddBuildingShade(scene);
 
         var rain = AddRain(scene, root, roads.Asphalt);
         var look = scene.CreateObject("Rain Look", root.Transform).AddComponent<CityRainLook>();

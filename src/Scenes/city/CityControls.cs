@@ -11,11 +11,20 @@ namespace Streetline.Scenes.City;
 /// The city's on-screen driving controls, for a touch screen or the mouse: steer left and right at the bottom left;
 /// brake, throttle and handbrake at the bottom right; the camera change and the reset above them. The pedals and the
 /// steering are held (<see cref="DriveButtons"/>), the camera and reset act on a click. Every control takes the
-/// pointer, so pressing one is never a click on the world. Sizes are canvas units at the 1920x1080 reference.
+/// pointer, so pressing one is never a click on the world. The touch driving controls share one group, which a desktop
+/// hides (<see cref="Game.Ui.DesktopLayout"/>). Sizes are canvas units at the 1920x1080 reference.
 /// </summary>
 public static class CityControls
 {
     public const string CanvasName = "Drive Controls";
+
+    /// <summary>The group of the touch driving controls (steering, pedals, handbrake), hidden on a desktop.</summary>
+    public const string TouchGroupName = "Touch Driving";
+
+    /// <summary>Size and places of the camera and reset buttons: above the pedals, or in the top corner on a desktop.</summary>
+    public static readonly Vector2 ClickSize = new(180f, 84f);
+    public static readonly Vector2 CameraTouchPosition = new(-Margin, Margin + 390f);
+    public static readonly Vector2 ResetTouchPosition = new(-Margin, Margin + 490f);
 
     /// <summary>Gap between the controls and the screen's edges.</summary>
     public const float Margin = 36f;
@@ -33,19 +42,20 @@ public static class CityControls
         var root = canvas.Transform;
         var drive = canvas.SceneObject.AddComponent<DriveButtons>();
 
+        var touch = UiFactory.CreateFill(root, TouchGroupName).Transform;
         var lowerLeft = Vector2.Zero;
         var lowerRight = new Vector2(1f, 0f);
         // The left pair sits a little higher, clear of the frame counter in the corner.
-        drive.SteerLeft = Hold(root, "Steer Left", "◀", 68f, Plain, lowerLeft, new Vector2(Margin, Margin + 40f), new Vector2(190f, 190f));
-        drive.SteerRight = Hold(root, "Steer Right", "▶", 68f, Plain, lowerLeft, new Vector2(Margin + 214f, Margin + 40f), new Vector2(190f, 190f));
-        drive.Throttle = Hold(root, "Throttle", "GAS", 40f, Go, lowerRight, new Vector2(-Margin, Margin), new Vector2(180f, 290f));
-        drive.Brake = Hold(root, "Brake", "BRAKE", 36f, Stop, lowerRight, new Vector2(-Margin - 204f, Margin), new Vector2(180f, 200f));
-        drive.Handbrake = Hold(root, "Handbrake", "HAND\nBRAKE", 28f, Plain, lowerRight, new Vector2(-Margin - 204f, Margin + 224f), new Vector2(180f, 110f));
+        drive.SteerLeft = Hold(touch, "Steer Left", "◀", 68f, Plain, lowerLeft, new Vector2(Margin, Margin + 40f), new Vector2(190f, 190f));
+        drive.SteerRight = Hold(touch, "Steer Right", "▶", 68f, Plain, lowerLeft, new Vector2(Margin + 214f, Margin + 40f), new Vector2(190f, 190f));
+        drive.Throttle = Hold(touch, "Throttle", "GAS", 40f, Go, lowerRight, new Vector2(-Margin, Margin), new Vector2(180f, 290f));
+        drive.Brake = Hold(touch, "Brake", "BRAKE", 36f, Stop, lowerRight, new Vector2(-Margin - 204f, Margin), new Vector2(180f, 200f));
+        drive.Handbrake = Hold(touch, "Handbrake", "HAND\nBRAKE", 28f, Plain, lowerRight, new Vector2(-Margin - 204f, Margin + 224f), new Vector2(180f, 110f));
 
         var engine = scene.Engine;
-        var camera = Click(root, "Camera", "CAMERA", lowerRight, new Vector2(-Margin, Margin + 390f), new Vector2(180f, 84f));
+        var camera = Click(root, "Camera", "CAMERA", lowerRight, CameraTouchPosition, ClickSize);
         camera.OnClick.AddListener(() => engine.Vehicles.PressCameraChange());
-        var reset = Click(root, "Reset", "RESET", lowerRight, new Vector2(-Margin, Margin + 490f), new Vector2(180f, 84f));
+        var reset = Click(root, "Reset", "RESET", lowerRight, ResetTouchPosition, ClickSize);
         reset.OnClick.AddListener(() =>
         {
             if (GameObserver.Instance is { } observer)

@@ -43,7 +43,9 @@ public static class CityHud
         {
             var safe = BannerInset.Wrap(controlsCanvas);
             handler.Controls = controls;
-            wheel = BuildSteeringWheel(safe.Transform);
+            // The wheel is a touch control too: it hides with the steering buttons on a desktop.
+            var touch = safe.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == CityControls.TouchGroupName) ?? safe.Transform;
+            wheel = BuildSteeringWheel(touch);
         }
 
         var hud = UiFactory.CreateCanvas(scene, HudCanvasName, HudSortOrder);
@@ -66,6 +68,7 @@ public static class CityHud
         }
         settings.SteeringWheel = wheel?.SceneObject;
         BuildRepair(panels.Transform, handler);
+        CityHudDesktop.Build(root, panels.Transform, controls, handler.SettingsPanel);
     }
 
     private static Image PlateAt(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius = 18f)
@@ -281,7 +284,7 @@ public static class CityHud
 
     private static SettingsManager BuildSettings(Transform root, CanvasHandler handler)
     {
-        var panel = PanelStyle.CreateModal(root, "Settings Panel", "SETTINGS", new Vector2(1560f, 860f));
+        var panel = PanelStyle.CreateModal(root, "Settings Panel", "SETTINGS", new Vector2(1560f, 920f));
         // On the always-active canvas, not the panel: the settings apply when the city starts, not when it opens.
         var settings = root.SceneObject.AddComponent<SettingsManager>();
         var body = panel.Body.Transform;

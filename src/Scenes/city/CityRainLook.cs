@@ -54,6 +54,8 @@ public sealed class CityRainLook : Component
             return;
         }
         _applied = Wetness;
+        // The road's reflections of lamps and lights come and go with the wet look.
+        Engine.Rendering.Decals.Wetness = Wetness;
         var env = Engine.Rendering.Environment;
         env.DayZenithColor = Color.Lerp(_zenith, OvercastZenith, Wetness);
         env.DayHorizonColor = Color.Lerp(_horizon, OvercastHorizon, Wetness);

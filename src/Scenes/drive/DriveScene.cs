@@ -6,14 +6,19 @@ using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Platform.Traffic;
 using Streetline.Platform.Vehicles;
+using Streetline.Scenes.City;
 using Streetline.Scenes.Common;
+using Streetline.Scenes.Content;
+using Streetline.Scenes.Content.Buildings;
+using Streetline.Scenes.Content.Cars;
 using Streetline.Scenes.Demo;
 using Streetline.Scenes.Models;
 
 namespace Streetline.Scenes.Drive;
 
 /// <summary>
-/// The driving scene: a road loop with a cross street and two junctions among buildings, traffic on its lanes, a
+/// The driving scene: a road loop with a cross street and two junctions among the city's buildings, traffic of the
+/// city's cars on its lanes, a
 /// computer car racing the loop and the player's car on the keyboard (arrows or WASD, space handbrake, C camera,
 /// E engine, R reset), followed by the chase camera.
 /// </summary>
@@ -27,6 +32,7 @@ public static class DriveScene
     {
         var engine = scene.Engine;
         var materials = new DemoMaterials();
+        var library = ModelLibrary.Shared;
         var track = new DriveTrack();
         engine.Navigation.Graph = track.Graph;
         var env = engine.Rendering.Environment;
@@ -36,13 +42,13 @@ public static class DriveScene
         SceneBasics.AddSun(scene, 40f, 30f);
         SceneBasics.AddMainCamera(scene, farClip: 900f).SceneObject.AddComponent<ChaseCamera>();
 
-        BuildWorld(scene, track, materials);
+        BuildWorld(scene, track, materials, library);
 
-        var cars = new DriveCars(materials);
+        var cars = new DriveCars(library);
         var lane = track.InnerLane;
         // On the top straight, heading east (clockwise round the loop).
         int start = track.Loop.FindIndex(p => p.X < -60f && p.Z > DriveTrack.HalfDepth - 1f);
-        var player = cars.Create(scene, "Player", lane[start], 90f, 0);
+        var player = cars.Create(scene, "Player", CarCatalog.Players[0], lane[start], 90f);
         player.SceneObject.Tag = "Player";
 
         var route = scene.CreateObject("Race Route").AddComponent<WaypointRoute>();
@@ -51,7 +57,7 @@ public static class DriveScene
         {
             scene.CreateObject("Waypoint", route.Transform).Transform.Position = point;
         }
-        var racer = cars.Create(scene, "Racer", lane[start + 2], 90f, 2);
+        var racer = cars.Create(scene, "Racer", CarCatalog.Opponents[0], lane[start + 2], 90f);
         var driver = racer.SceneObject.AddComponent<AiDriver>();
         driver.Route = route;
         driver.CountLaps = true;
@@ -59,9 +65,10 @@ public static class DriveScene
 
         var poolObject = scene.CreateObject("Traffic Pool");
         var pool = poolObject.AddComponent<TrafficVehiclePool>();
-        for (int i = 0; i < 4; i++)
+        var everyday = CarCatalog.Traffic.Where(t => !t.IsPolice).Take(4).ToList();
+        for (int i = 0; i < everyday.Count; i++)
         {
-            pool.Templates.Add(cars.Create(scene, $"Traffic {i}", Vector3.Zero, 0f, 3 + i, template: true).SceneObject);
+            pool.Templates.Add(cars.Create(scene, $"Traffic {i}", everyday[i], Vector3.Zero, 0f, template: true).SceneObject);
         }
         var traffic = scene.CreateObject("Traffic").AddComponent<TrafficSystem>();
         traffic.SimulationDistance = 80f;
@@ -74,7 +81,7 @@ public static class DriveScene
         scene.CreateObject("Drive Keys").AddComponent<DriveKeys>();
     }
 
-    private static void BuildWorld(Scene scene, DriveTrack track, DemoMaterials m)
+    private static void BuildWorld(Scene scene, DriveTrack track, DemoMaterials m, ModelLibrary library)
     {
         var world = scene.CreateObject("World");
         world.IsStatic = true;
@@ -140,27 +147,30 @@ public static class DriveScene
             Place("Dash", dashMesh, m.Marking).Transform.Position = new Vector3(0f, 0f, z);
         }
 
-        // Buildings inside and around the loop, clear of the roads.
+        // The city's buildings inside and around the loop, clear of the roads, their fronts to the nearest road.
         var random = new Random(11);
-        var block = new MeshBuilder { TextureScale = 4f };
-        block.AddBox(new Vector3(0f, 0.5f, 0f), Vector3.One, topSubMesh: 1, bottomSubMesh: -1);
-        var blockMesh = block.ToMesh("Building");
         int placed = 0;
         for (int attempt = 0; attempt < 600 && placed < 46; attempt++)
         {
-            var size = new Vector3(12f + (float)random.NextDouble() * 18f, 8f + (float)random.NextDouble() * 30f, 12f + (float)random.NextDouble() * 18f);
+            float width = 14f + (float)random.NextDouble() * 16f;
+            float depth = 14f + (float)random.NextDouble() * 12f;
             var centre = new Vector3((float)random.NextDouble() * 420f - 210f, 0f, (float)random.NextDouble() * 320f - 160f);
-            float reach = MathF.Max(size.X, size.Z) * 0.72f;
+            float reach = MathF.Max(width, depth) * 0.72f;
             if (track.DistanceToRoad(centre) < reach + DriveTrack.RoadWidth * 0.5f + 5f)
             {
                 continue;
             }
-            var building = Place("Building", blockMesh, m.Facade, m.Roof);
-            building.Transform.Position = centre + new Vector3(0f, grassY, 0f);
-            building.Transform.LocalScale = size + new Vector3(0f, -grassY, 0f);
-            building.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.5f, 0f);
+            // Taller towards the middle of the loop, as downtown is.
+            float downtown = Math.Clamp(1f - centre.Length() / 260f, 0f, 1f) * 0.8f;
+            var plan = BuildingPlan.Random(100 + placed, width, depth, downtown);
+            var building = library.Buildings.Create(scene, plan, world.Transform, collider: true);
+            var toRoad = track.NearestRoadPoint(centre) - centre;
+            // The model's front faces -z: turn it to the road.
+            float yaw = MathF.Atan2(-toRoad.X, -toRoad.Z) * 180f / MathF.PI;
+            building.Transform.SetPositionAndRotation(centre + new Vector3(0f, grassY, 0f), Rotations.Euler(0f, yaw, 0f));
             placed++;
         }
+        CityLooks.AddBuildingShade(scene);
         world.AddComponent<DemoBatcher>();
     }
 }

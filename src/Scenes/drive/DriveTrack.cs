@@ -61,6 +61,38 @@ public sealed class DriveTrack
         return MathF.Min(best, SegmentDistance(p, south, north));
     }
 
+    /// <summary>The point on the nearest road centre line to <paramref name="p"/>, on the ground plane.</summary>
+    public Vector3 NearestRoadPoint(Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        var nearest = p;
+        void Try(Vector3 a, Vector3 b)
+        {
+            var q = ClosestOnSegment(p, a, b);
+            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
+            if (d < best)
+            {
+                best = d;
+                nearest = q;
+            }
+        }
+        for (int i = 0; i < Loop.Count; i++)
+        {
+            Try(Loop[i], Loop[(i + 1) % Loop.Count]);
+        }
+        var (south, north) = CrossStreet;
+        Try(south, north);
+        return nearest;
+    }
+
+    private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var pa = new Vector2(p.X - a.X, p.Z - a.Z);
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        float t = Math.Clamp(Vector2.Dot(pa, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector3.Lerp(a, b, t);
+    }
+
     private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
     {
         var pa = new Vector2(p.X - a.X, p.Z - a.Z);

@@ -22,7 +22,11 @@ public sealed class CityControlsTests
     [Fact]
     public void Holding_the_on_screen_throttle_drives_the_car_forward_without_clicking_the_world_and_releasing_lifts_it()
     {
-        using var host = CitySoundAndControlsTests.LoadCity(e => e.Prefs.SetInt("Traffic", 0));
+        using var host = CitySoundAndControlsTests.LoadCity(e =>
+        {
+            e.Prefs.SetInt("Traffic", 0);
+            e.Prefs.SetInt("TouchControls", 1);
+        });
         var engine = host.Engine;
         var player = engine.Vehicles.ActivePlayerVehicle!;
         var drive = engine.FindObjectOfType<DriveButtons>()!;

@@ -151,7 +151,8 @@ public sealed class CityHudTests : IDisposable
     [Fact]
     public void Choosing_the_wheel_swaps_the_steering_buttons_for_a_wheel_that_steers_while_dragged_and_springs_back()
     {
-        using var rig = new HudRig(_data);
+        // The touch layout, which a desktop hides until asked.
+        using var rig = new HudRig(_data, p => p.SetInt("TouchControls", 1));
         var handler = rig.Handler;
         var settings = handler.SettingsPanel!.Transform.Parent!.SceneObject.GetComponent<SettingsManager>()!;
         Assert.All(settings.SteeringButtons, b => Assert.True(b.ActiveSelf));

@@ -30,7 +30,10 @@ public sealed class BuildingModels
     public Mesh Mesh(BuildingPlan plan)
     {
         ArgumentNullException.ThrowIfNull(plan);
-        return _library.CachedMesh("building " + plan, () => Build(plan).ToMesh($"Building {plan.Kind} {plan.Floors}", 2));
+        bool eaves = plan.Kind == BuildingKind.House;
+        float height = plan.Height;
+        return _library.CachedMesh("building " + plan, () => Build(plan).ToMesh($"Building {plan.Kind} {plan.Floors}", 2,
+            (position, normal) => BuildingShade.At(position, normal, height, eaves)));
     }
 
     /// <summary>
@@ -40,7 +43,10 @@ public sealed class BuildingModels
     public Mesh FarMesh(BuildingPlan plan)
     {
         ArgumentNullException.ThrowIfNull(plan);
-        return _library.CachedMesh("building far " + plan, () => Build(plan, far: true).ToMesh($"Building {plan.Kind} {plan.Floors} far", 2));
+        bool eaves = plan.Kind == BuildingKind.House;
+        float height = plan.Height;
+        return _library.CachedMesh("building far " + plan, () => Build(plan, far: true).ToMesh($"Building {plan.Kind} {plan.Floors} far", 2,
+            (position, normal) => BuildingShade.At(position, normal, height, eaves)));
     }
 
     /// <summary>A static building object of <paramref name="plan"/>; with <paramref name="collider"/> a box collider round its walls.</summary>
@@ -114,7 +120,17 @@ public sealed class BuildingModels
     private static void Walls(ModelMesh mesh, BuildingPlan plan, Random rng, Vector3 origin, float w, float d, float h, float windowWidth, Detail detail, bool ground = true)
     {
         mesh.Use(0, plan.Wall);
-        mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
+        if (ground && h > BuildingPlan.GroundFloor + 1f)
+        {
+            // The ground floor's own band of wall, so that the shade baked at the pavement fades out within it.
+            float g = BuildingPlan.GroundFloor;
+            mesh.Box(origin + new Vector3(0f, g * 0.5f, 0f), new Vector3(w, g, d), bottom: false);
+            mesh.Box(origin + new Vector3(0f, g + (h - g) * 0.5f, 0f), new Vector3(w, h - g, d), bottom: false);
+        }
+        else
+        {
+            mesh.Box(origin + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), bottom: false);
+        }
         if (ground && detail == Detail.Near)
         {
             mesh.Use(0, plan.Kind == BuildingKind.House ? Swatch.Concrete : Swatch.DarkGrey);
@@ -197,13 +213,16 @@ public sealed class BuildingModels
     {
         if (lit)
         {
+            // Each lit window its own lamp: some bright, some dim behind a curtain.
             mesh.Use(WindowSlot, Swatch.White);
+            mesh.Tint = WindowTint(bottomCenter);
         }
         else
         {
             mesh.Use(0, Swatch.GlassDark);
         }
         Panel(mesh, bottomCenter + new Vector3(0f, height * 0.5f, 0f), normal, along, width, height, 0.02f);
+        mesh.Tint = 1f;
         if (detail == Detail.Far)
         {
             return;
@@ -214,6 +233,20 @@ public sealed class BuildingModels
         var b = s + along * (width * 0.5f + 0.1f);
         mesh.QuadFacing(a, b, b - normal * 0.12f, a - normal * 0.12f, Vector3.UnitY);
         mesh.QuadFacing(a, b, b - Vector3.UnitY * 0.08f, a - Vector3.UnitY * 0.08f, normal);
+    }
+
+    /// <summary>A lit window's brightness, 0.55 to 1, fixed by where it is.</summary>
+    private static float WindowTint(Vector3 at)
+    {
+        // Our own mix of the rounded coordinates: the same city on every run (HashCode is seeded per process).
+        unchecked
+        {
+            uint h = (uint)(int)MathF.Round(at.X * 4f) * 73856093u ^ (uint)(int)MathF.Round(at.Y * 4f) * 19349663u ^ (uint)(int)MathF.Round(at.Z * 4f) * 83492791u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995;
+            h ^= h >> 15;
+            return 0.55f + 0.45f * (h % 1000) / 999f;
+        }
     }
 
     private static void Panel(ModelMesh mesh, Vector3 center, Vector3 normal, Vector3 along, float width, float height, float proud)

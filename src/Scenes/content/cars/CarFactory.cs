@@ -105,6 +105,9 @@ internal static class CarFactory
         }
         driver.SetActive(info.IsCabrio);
 
+        CarLooks.AddShadow(root, shape.HalfWidth, shape.RearZ, shape.FrontZ);
+        CarLooks.AddLights(root, shape.FrontZ, parts.HeadlightLights[0], [.. parts.HeadlightLights, .. parts.BrakeLightLights]);
+
         if (info.IsPolice)
         {
             Police(library, scene, root, parts, shape);

@@ -17,6 +17,7 @@ public sealed class ModelMesh
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Vector2> _uvs = [];
+    private readonly List<float> _tints = [];
     private readonly List<List<int>> _subMeshes = [[]];
     private Matrix4x4 _placement = Matrix4x4.Identity;
     private bool _placed;
@@ -26,6 +27,9 @@ public sealed class ModelMesh
 
     /// <summary>The swatch the next faces are coloured with.</summary>
     public Swatch Swatch { get; set; } = Swatch.White;
+
+    /// <summary>Brightness the next faces carry into a shaded mesh's vertex colours (<see cref="ToMesh(string, int, Func{Vector3, Vector3, float})"/>), 0 to 1.</summary>
+    public float Tint { get; set; } = 1f;
 
     public int VertexCount => _positions.Count;
 
@@ -82,6 +86,7 @@ public sealed class ModelMesh
         {
             _normals.Add(normal);
             _uvs.Add(uv);
+            _tints.Add(Tint);
         }
         list.Add(start);
         list.Add(start + 1);
@@ -275,6 +280,24 @@ public sealed class ModelMesh
             mesh.SetTriangles(i < _subMeshes.Count ? _subMeshes[i] : [], i, calculateBounds: false);
         }
         mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The mesh with a vertex colour per vertex: grey <paramref name="shade"/>(position, face normal) times the face's
+    /// <see cref="Tint"/>, 0 black to 1 white, which the lit shader multiplies in (ambient occlusion baked at build time).
+    /// </summary>
+    public Mesh ToMesh(string name, int subMeshCount, Func<Vector3, Vector3, float> shade)
+    {
+        ArgumentNullException.ThrowIfNull(shade);
+        var mesh = ToMesh(name, subMeshCount);
+        var colors = new Color[_positions.Count];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float g = Math.Clamp(shade(_positions[i], _normals[i]) * _tints[i], 0f, 1f);
+            colors[i] = new Color(g, g, g, 1f);
+        }
+        mesh.SetColors(colors);
         return mesh;
     }
 

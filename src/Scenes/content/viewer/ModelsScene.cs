@@ -1,8 +1,10 @@
 using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Maths;
+using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
+using Streetline.Scenes.City;
 using Streetline.Scenes.Common;
 using Streetline.Scenes.Content.Buildings;
 using Streetline.Scenes.Content.Cars;
@@ -44,6 +46,10 @@ public static class ModelsScene
         plane.Box(new Vector3(40f, -0.05f, 40f), new Vector3(400f, 0.1f, 400f), bottom: false);
         ground.AddComponent<MeshFilter>().SharedMesh = plane.ToMesh("Ground");
         ground.AddComponent<MeshRenderer>().SharedMaterial = library.Materials.Palette;
+        // Solid, so that the cars' shadows find it.
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.Center = new Vector3(40f, -0.05f, 40f);
+        floor.Size = new Vector3(400f, 0.1f, 400f);
 
         var stops = new List<ViewerStop>();
         const float spacing = 6f;
@@ -102,7 +108,10 @@ public static class ModelsScene
     /// <summary>What the night ambience does to these models: lit windows in their slot, headlights and tail lamps on.</summary>
     private static void SwitchToNight(Scene scene, ModelLibrary library)
     {
+        // The city's night sky, so the models read as they do in the streets.
+        scene.Engine.Rendering.Environment.AmbientNightColor = CityAmbience.NightAmbient;
         var objects = scene.AllObjects().ToList();
+        CityLooks.AddLampPools(objects.SelectMany(o => o.GetComponents<Light>()).Where(l => l.SceneObject.Name == "Lamp light"));
         foreach (var renderer in objects.SelectMany(o => o.GetComponents<MeshRenderer>()))
         {
             if (renderer.MaterialCount > BuildingModels.WindowSlot && renderer.SharedMaterials[BuildingModels.WindowSlot] == library.Materials.WindowDay)

@@ -4,7 +4,10 @@ using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Scenes;
 using Streetline.Scenes.Common;
+using Streetline.Scenes.Content;
+using Streetline.Scenes.Content.Cars;
 using Streetline.Scenes.Tracks.Templates;
+using Streetline.Track.Layout;
 using Streetline.Track.Mesh;
 
 namespace Streetline.Scenes.Tracks.Demo;
@@ -52,7 +55,28 @@ public static class TrackDemoScene
             RacetrackBuilder.Build(track, generateSecondaryUVs: false);
         }
         chase.Track = content.Tracks[0];
+        AddCars(scene, content.Tracks[0]);
         engine.Log.Info($"Track demo: {content.Name} built, {content.Root.GetComponentsInChildren<RacetrackTemplateCopy>().Count} template copies.");
+    }
+
+    /// <summary>Two of the game's cars driving the first track ahead of the camera, one in each lane.</summary>
+    private static void AddCars(Scene scene, Racetrack track)
+    {
+        var library = ModelLibrary.Shared;
+        foreach (var (info, start, side, speed) in new[] { (CarCatalog.Players[0], 50f, 1.8f, 9f), (CarCatalog.Traffic[1], 95f, -1.8f, 7f) })
+        {
+            var car = library.CreateCar(scene, info);
+            // The built roads carry no colliders here: the shadow lies on the car's own road plane.
+            foreach (var decal in car.GetComponents<GroundDecal>())
+            {
+                decal.OwnPlaneWithoutGround = true;
+            }
+            var drive = car.AddComponent<TrackDemoCar>();
+            drive.Track = track;
+            drive.StartDistance = start;
+            drive.Side = side;
+            drive.Speed = speed;
+        }
     }
 
     // Open ground a little below the road surface, so that piers and road edges stand in something.
