@@ -85,11 +85,12 @@ public sealed class AdScreen : Component
         var badge = UiFactory.CreateImage(strip.Transform, "Badge", s_bannerText);
         badge.CornerRadius = 6f;
         badge.RaycastTarget = false;
+        // The badge's left edge sits 60 units in (the pivot is its anchor), so it spans 60 to 124.
         UiFactory.Rect(badge).Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(64f, 40f));
         var badgeText = UiFactory.CreateText(badge.Transform, "Text", "AD", 24f, color: s_banner, bold: true);
         badgeText.RaycastTarget = false;
         _bannerTitle = UiFactory.CreateText(strip.Transform, "Title", string.Empty, 32f, TextAlignment.MiddleLeft, s_bannerText, bold: true);
-        UiFactory.Rect(_bannerTitle).Stretch(120f, 0f, 900f, 0f);
+        UiFactory.Rect(_bannerTitle).Stretch(148f, 0f, 900f, 0f);
         _bannerText = UiFactory.CreateText(strip.Transform, "Text", string.Empty, 28f, TextAlignment.MiddleLeft, s_bannerText);
         UiFactory.Rect(_bannerText).Stretch(780f, 0f, 40f, 0f);
         _bannerStrip.SceneObject.SetActive(false);
