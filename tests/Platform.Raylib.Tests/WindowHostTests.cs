@@ -43,6 +43,35 @@ public class WindowHostTests
         Assert.Equal(software, GraphicsDevice.IsSoftwareRenderer(name));
     }
 
+    [SkippableTheory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("renderD128", false)]
+    public void A_linux_machine_without_graphics_device_nodes_is_known_to_draw_in_software(string? node, bool none)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "device nodes are a Linux matter");
+        string folder = Path.Combine(Path.GetTempPath(), "streetline-dri-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (node is not null)
+            {
+                Directory.CreateDirectory(folder);
+                if (node.Length > 0)
+                {
+                    File.WriteAllText(Path.Combine(folder, node), "");
+                }
+            }
+            Assert.Equal(none, GraphicsDevice.HasNoGraphicsDevice(folder));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [SkippableFact]
     public void A_window_asking_for_multisampling_gets_it_only_on_a_graphics_card()
     {

@@ -46,7 +46,9 @@ public sealed class RaylibWindowHost : IDisposable
     public void Open()
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(_options.AntiAliasing);
+        // Without a graphics device the driver can only be a software rasteriser: the window opens without
+        // multisampling at once, since closing and opening it again can crash the window library under load.
+        InitWindow(_options.AntiAliasing && !GraphicsDevice.HasNoGraphicsDevice());
         GraphicsRenderer = GraphicsDevice.ReadRendererName();
         IsSoftwareRenderer = GraphicsDevice.IsSoftwareRenderer(GraphicsRenderer);
         if (Multisampling && IsSoftwareRenderer)
@@ -55,6 +57,9 @@ public sealed class RaylibWindowHost : IDisposable
             // than the whole scene. The sample count is fixed when the window opens, so open it again without.
             Rl.CloseWindow();
             InitWindow(multisampling: false);
+        }
+        if (_options.AntiAliasing && !Multisampling)
+        {
             Renderer.EdgeSmoothing = _options.EdgeSmoothing;
         }
         Rl.SetExitKey(KeyboardKey.Null);

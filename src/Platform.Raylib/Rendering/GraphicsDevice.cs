@@ -30,6 +30,13 @@ public static class GraphicsDevice
         return false;
     }
 
+    /// <summary>
+    /// True when this machine can only draw in software, known before any window opens: Linux with no graphics
+    /// device nodes under /dev/dri. Elsewhere, or with a device, it takes the driver's renderer string to know.
+    /// </summary>
+    public static bool HasNoGraphicsDevice(string deviceFolder = "/dev/dri") =>
+        OperatingSystem.IsLinux() && (!Directory.Exists(deviceFolder) || Directory.GetFileSystemEntries(deviceFolder).Length == 0);
+
     /// <summary>The current context's GL_RENDERER string; empty when it cannot be read. Needs an open window.</summary>
     public static unsafe string ReadRendererName()
     {
