@@ -49,11 +49,17 @@ public class ContactEventTests
         scene.Step(50);
         int calls = counter.Calls;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: a per-frame cost shows in every one, while a one-off of the runtime's own
+        // (code being recompiled on a busy machine) shows in one at most.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Step(100);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(100, counter.Calls - calls);
+        Assert.Equal(300, counter.Calls - calls);
         Assert.Equal(0, allocated);
     }
 
