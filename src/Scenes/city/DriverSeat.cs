@@ -9,13 +9,13 @@ namespace Streetline.Scenes.City;
 
 /// <summary>
 /// The player's driver at the wheel of a player car: dressed in the stored "DriverSkin" when the car starts, and
-/// shown in the open-top car while it is out of the garage. Closed cars keep the figure hidden: their tinted glass
-/// shows next to nothing of it, and the seated figure's helmet is taller than some of their roofs.
+/// shown while the car is out of the garage: in the open-top car and, the figure being sized to each cabin, through
+/// the windows of the closed ones.
 /// </summary>
 public sealed class DriverSeat : Component
 {
-    /// <summary>Shows the driver in cars with a roof too (through the glass), for models whose roof clears the helmet.</summary>
-    public bool ShowInClosedCars;
+    /// <summary>Shows the driver in cars with a roof too (through the glass); off keeps it to the open-top car.</summary>
+    public bool ShowInClosedCars = true;
 
     /// <summary>Body material per driver skin (slot 0 of the driver's body renderers).</summary>
     public List<Material> SkinsBodyMaterials = [];

@@ -59,9 +59,9 @@ public sealed class CityCarSoundTests
             Assert.NotNull(o.GetComponent<EngineSound>());
         });
 
-        // Car 0 has a roof: its driver is dressed but not shown.
+        // Car 0 has a roof: its driver is dressed and shown through the glass.
         var parts = player.GetComponent<CarParts>()!;
-        Assert.False(parts.DriverGo!.ActiveInHierarchy);
+        Assert.True(parts.DriverGo!.ActiveInHierarchy);
         Assert.Equal(2, player.GetComponent<DriverSeat>()!.Skin);
         Assert.Same(ModelLibrary.Shared.SkinsBodyMaterials[2], parts.DriverBodyRenderers[0].SharedMaterial);
         Assert.Same(ModelLibrary.Shared.SkinsHelmetMaterials[2], parts.DriverHelmetRenderers[0].SharedMaterial);

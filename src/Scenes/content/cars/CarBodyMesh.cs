@@ -180,7 +180,13 @@ internal static class CarBodyMesh
         {
             float bottom = TopAt(shape, key.Z) - 0.02f;
             outer.Add(new LoftStation(key.Z, CabinRing(bottom, MathF.Max(bottom, key.Top), key.HalfWaist, key.HalfRoof)));
-            inner.Add(new LoftStation(key.Z, CabinRing(bottom, MathF.Max(bottom, key.Top - 0.05f), key.HalfWaist - 0.05f, key.HalfRoof - 0.05f)));
+            // Wound the other way round, so the lining faces into the cabin: from outside, the near side is culled and
+            // the driver shows against the far side's lining.
+            // It stands just above the lower body's top, so its floor is the one seen through the glass.
+            float floor = bottom + 0.03f;
+            var lining = CabinRing(floor, MathF.Max(floor, key.Top - 0.05f), key.HalfWaist - 0.05f, key.HalfRoof - 0.05f);
+            Array.Reverse(lining);
+            inner.Add(new LoftStation(key.Z, lining));
         }
         Loft.Build(mesh, outer, (s, e) =>
         {
@@ -194,8 +200,9 @@ internal static class CarBodyMesh
                 _ => s_paint,
             };
         }, s_glass, s_glass);
-        // A dark shell just inside the glass, so tinted windows show a cabin rather than the world behind the car.
-        Loft.Build(mesh, inner, (s, e) => e == 5 ? FaceStyle.Skip : s_inside, s_inside, s_inside);
+        // A dark lining just inside the glass, so the windows show a cabin rather than the world behind the car.
+        // Its floor too, at the waist: it covers the lower body's painted top from view through the glass.
+        Loft.Build(mesh, inner, (s, e) => s_inside, s_inside, s_inside);
     }
 
     private static Vector2[] CabinRing(float bottom, float top, float halfWaist, float halfRoof)

@@ -28,16 +28,20 @@ internal static class CarCockpit
     public static void Fit(ModelLibrary library, Scene scene, SceneObject root, CarParts parts, SceneObject driver)
     {
         var seat = parts.Seat!;
+        // The wheel and pedals are sized and placed with the figure, so a smaller driver in a low car still reaches them.
+        float scale = driver.Transform.LocalScale.X;
         var wheel = scene.CreateObject("Steering Wheel", root.Transform);
-        wheel.Transform.LocalPosition = seat.LocalPosition + WheelFromHips;
+        wheel.Transform.LocalPosition = seat.LocalPosition + WheelFromHips * scale;
         wheel.Transform.LocalRotation = Rotations.Euler(ColumnTilt, 0f, 0f);
+        wheel.Transform.LocalScale = new Vector3(scale);
         wheel.AddComponent<MeshFilter>().SharedMesh = library.CachedMesh("Steering wheel", WheelMesh);
         wheel.AddComponent<MeshRenderer>().SharedMaterial = library.Materials.Palette;
         var steering = wheel.AddComponent<SteeringWheel>();
         parts.SteeringWheel = wheel.Transform;
 
         var pedals = scene.CreateObject("Pedals", root.Transform);
-        pedals.Transform.LocalPosition = seat.LocalPosition + PedalFromHips;
+        pedals.Transform.LocalPosition = seat.LocalPosition + PedalFromHips * scale;
+        pedals.Transform.LocalScale = new Vector3(scale);
         pedals.AddComponent<MeshFilter>().SharedMesh = library.CachedMesh("Pedals", PedalMesh);
         pedals.AddComponent<MeshRenderer>().SharedMaterial = library.Materials.Palette;
 

@@ -115,7 +115,8 @@ internal static class CarDesigns
         Taillamp = new(0.64f, 0.74f, 0.36f, 0.08f),
         FrontPlateY = 0.34f,
         RearPlateY = 0.5f,
-        Seat = new(-0.38f, 0.4f, -0.25f),
+        // Low under the coupe's roof, so the driver is not shrunk much to fit.
+        Seat = new(-0.38f, 0.32f, -0.25f),
         Extras = CarExtras.Mirrors | CarExtras.RearWing | CarExtras.TwinExhaust,
     };
 

@@ -95,6 +95,8 @@ internal static class CarFactory
         seat.Transform.LocalPosition = shape.Seat;
         parts.Seat = seat.Transform;
         var driver = library.CreateDriver(scene, 0, DriverPose.Seated, seat.Transform);
+        // Sized before the rig starts, so its limbs measure their bones at this scale.
+        driver.Transform.LocalScale = new Vector3(DriverFit.Scale(shape));
         var driverParts = driver.GetComponent<DriverParts>()!;
         parts.DriverGo = driver;
         parts.DriverBodyRenderers = [.. driverParts.BodyRenderers];

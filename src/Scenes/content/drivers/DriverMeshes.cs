@@ -80,12 +80,15 @@ internal sealed class DriverMeshes
     }
 
     /// <summary>The helmet round its centre <paramref name="head"/>: shell and crest (sub-mesh 0), visor and chin (1).</summary>
+    /// <summary>How far the helmet's crest rises above the head joint, metres.</summary>
+    internal const float HelmetCrown = 0.178f;
+
     internal static void AddHelmet(ModelMesh helmet, Vector3 head)
     {
         helmet.Use(0, Swatch.White);
         helmet.Ball(head, new Vector3(0.155f, 0.165f, 0.175f), 2);
         helmet.Use(0, Swatch.LightGrey);
-        helmet.Box(head + new Vector3(0f, 0.168f, -0.01f), new Vector3(0.05f, 0.02f, 0.28f));
+        helmet.Box(head + new Vector3(0f, HelmetCrown - 0.01f, -0.01f), new Vector3(0.05f, 0.02f, 0.28f));
         helmet.Use(1, Swatch.Visor);
         helmet.Box(head + new Vector3(0f, 0.01f, 0.12f), new Vector3(0.26f, 0.1f, 0.1f));
         helmet.Use(1, Swatch.Charcoal);

@@ -57,6 +57,8 @@ public static class ModelsScene
         {
             var car = library.CreateCar(scene, CarCatalog.Players[i]);
             car.Transform.Position = new Vector3(i * spacing, 0f, 0f);
+            // Player cars are shown with their driver at the wheel, seen through the glass of the closed ones.
+            car.GetComponent<CarParts>()?.DriverGo?.SetActive(true);
             stops.Add(new ViewerStop(new Vector3(i * spacing, 0.8f, 0f), 6.5f, 1.6f, 50f));
         }
         stops.Add(new ViewerStop(new Vector3(3 * spacing, 0.8f, 0f), 16f, 4f, 20f));
