@@ -126,10 +126,10 @@ public sealed class BadInputTests : IDisposable
         File.WriteAllText(script, "4 quit\n");
         string shots = Path.Combine(_dir, "shots");
 
-        var (code, _, _) = Run(["--scene", "ui-demo", "--frames", "100000", "--script", script, "--screenshot", shots,
+        var (code, output, errors) = Run(["--scene", "ui-demo", "--frames", "100000", "--script", script, "--screenshot", shots,
             "--screenshot-every", "1", "--data-dir", Path.Combine(_dir, "data")]);
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, $"status {code}: {errors}{output}");
         // One picture a frame (the first one aside), so the run stopped at the script's frame, not the 100,000th.
         Assert.InRange(Directory.GetFiles(shots, "*.png").Length, 1, 4);
     }
