@@ -33,25 +33,15 @@ public sealed class TrackDemoCamera : Component
         {
             return;
         }
-        var path = Track.Path;
-        float length = path.TotalLength;
+        float length = Track.Path.TotalLength;
         if (length <= LookAhead)
         {
             return;
         }
         float d = (StartDistance + Time.GameTime * Speed) % (length - LookAhead);
-        var eye = PointOnRoad(path, d, new Vector3(Side, Height, 0f));
-        var target = PointOnRoad(path, d + LookAhead, new Vector3(Side * 0.5f, 0.5f, 0f));
+        var eye = TrackRoadPoint.At(Track, d, Side, Height);
+        var target = TrackRoadPoint.At(Track, d + LookAhead, Side * 0.5f, 0.5f);
         Transform.Position = eye;
         Transform.Rotation = Rotations.LookRotation(target - eye, Vector3.UnitY);
-    }
-
-    private Vector3 PointOnRoad(RacetrackPath path, float distance, Vector3 local)
-    {
-        var segment = path.GetSegmentAndOffset(distance, out float offset);
-        // The shearing frame keeps the vertical upright, so the camera does not roll with a banked road.
-        var m = segment.GetShearSegmentToTrack(offset);
-        var inTrack = m.MultiplyPoint3x4(new Vector3(local.X, 0f, offset)) + new Vector3(0f, local.Y, 0f);
-        return Track!.Transform.LocalToWorldMatrix.MultiplyPoint3x4(inTrack);
     }
 }

@@ -28,23 +28,15 @@ public sealed class TrackDemoCar : Component
         {
             return;
         }
-        var path = Track.Path;
-        float length = path.TotalLength;
+        float length = Track.Path.TotalLength;
         if (length <= 2f)
         {
             return;
         }
         float d = (StartDistance + Time.GameTime * Speed) % (length - 1f);
-        var here = PointOnRoad(path, d);
-        var ahead = PointOnRoad(path, d + 1f);
+        var here = TrackRoadPoint.At(Track, d, Side);
+        var ahead = TrackRoadPoint.At(Track, d + 1f, Side);
         Transform.Position = here;
         Transform.Rotation = Rotations.LookRotation(ahead - here, Vector3.UnitY);
-    }
-
-    private Vector3 PointOnRoad(RacetrackPath path, float distance)
-    {
-        var segment = path.GetSegmentAndOffset(distance, out float offset);
-        var m = segment.GetShearSegmentToTrack(offset);
-        return Track!.Transform.LocalToWorldMatrix.MultiplyPoint3x4(m.MultiplyPoint3x4(new Vector3(Side, 0f, offset)));
     }
 }
