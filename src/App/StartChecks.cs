@@ -183,17 +183,28 @@ public static class StartChecks
     /// <summary>Asks the X library whether the display named in the environment answers.</summary>
     private static class X11
     {
+        // A busy server can turn a connection away for a moment; only a display that never answers is missing.
+        private const int Attempts = 3;
+        private static readonly TimeSpan RetryWait = TimeSpan.FromMilliseconds(100);
+
         public static bool CanOpenDisplay(string name)
         {
             try
             {
-                var display = XOpenDisplay(name);
-                if (display == IntPtr.Zero)
+                for (int attempt = 0; attempt < Attempts; attempt++)
                 {
-                    return false;
+                    if (attempt > 0)
+                    {
+                        Thread.Sleep(RetryWait);
+                    }
+                    var display = XOpenDisplay(name);
+                    if (display != IntPtr.Zero)
+                    {
+                        _ = XCloseDisplay(display);
+                        return true;
+                    }
                 }
-                _ = XCloseDisplay(display);
-                return true;
+                return false;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
