@@ -17,7 +17,7 @@ namespace Streetline.Bench.CityFrame;
 /// length of each frame (update, draw, swap), the processor time the whole process spent on it (the software
 /// rasteriser's threads included: the figure that a busy machine disturbs least) and the renderer's triangles and
 /// draw calls, at one or more quality levels, each level in a fresh process. Run under a display:
-/// <c>xvfb-run -a dotnet run -c Release --project bench -- city-window [--levels 3,5] [--frames 600] [--warmup 300] [--shots DIR]</c>.
+/// <c>xvfb-run -a dotnet run -c Release --project bench -- city-window [--levels 3,5] [--frames 600] [--warmup 300] [--shots DIR] [--breakdown DIR]</c>.
 /// </summary>
 public static class CityWindowRun
 {
@@ -87,6 +87,11 @@ public static class CityWindowRun
             start.ArgumentList.Add("--shots");
             start.ArgumentList.Add(options.Shots);
         }
+        if (options.Breakdown is not null)
+        {
+            start.ArgumentList.Add("--breakdown");
+            start.ArgumentList.Add(options.Breakdown);
+        }
         using var child = Process.Start(start)!;
         string? resultLine = null;
         while (child.StandardOutput.ReadLine() is { } line)
@@ -150,6 +155,7 @@ public static class CityWindowRun
             var drawCalls = new int[options.Frames];
             var renderMs = new double[options.Frames];
             var submitMs = new double[options.Frames];
+            var breakdown = options.Breakdown is null ? null : new CityFrameBreakdown();
             var process = Process.GetCurrentProcess();
             TimeSpan cpuStart = TimeSpan.Zero;
             for (int i = -options.Warmup; i < options.Frames; i++)
@@ -173,6 +179,7 @@ public static class CityWindowRun
                     submitMs[i] = s?.SubmitMilliseconds ?? 0;
                     triangles[i] = s?.Triangles ?? 0;
                     drawCalls[i] = s?.DrawCalls ?? 0;
+                    breakdown?.Add(engine.Rendering);
                 }
             }
             process.Refresh();
@@ -197,6 +204,11 @@ public static class CityWindowRun
                 Multisampling = host.Multisampling,
                 GlRenderer = host.GraphicsRenderer,
             };
+            if (breakdown is not null)
+            {
+                Directory.CreateDirectory(options.Breakdown!);
+                breakdown.Write(Path.Combine(options.Breakdown!, $"breakdown-q{level}.txt"));
+            }
             host.Renderer.BeforePresent = null;
             host.Renderer.Dispose();
             Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
@@ -279,6 +291,9 @@ public static class CityWindowRun
 
         public string? Shots { get; private set; }
 
+        /// <summary>Folder for a per-frame breakdown of triangles and draw calls by kind, mesh and material.</summary>
+        public string? Breakdown { get; private set; }
+
         public static Options Parse(ReadOnlySpan<string> args)
         {
             var o = new Options();
@@ -298,6 +313,9 @@ public static class CityWindowRun
                         break;
                     case "--shots":
                         o.Shots = Path.GetFullPath(value);
+                        break;
+                    case "--breakdown":
+                        o.Breakdown = Path.GetFullPath(value);
                         break;
                     default:
                         throw new ArgumentException($"Unknown option '{args[i]}'.");

@@ -12,9 +12,12 @@ public sealed class AutoBatch : Component
     /// <summary>Side of the merged areas, metres: smaller areas cull better, larger ones draw in fewer calls.</summary>
     public float CellSize = StaticBatching.DefaultCellSize;
 
+    /// <summary>Plain-coloured materials of one finish share a draw per area (see <see cref="StaticBatch.MergePlainColours"/>).</summary>
+    public bool MergePlainColours;
+
     /// <summary>The merge, once made; null before start or when there was nothing to merge.</summary>
     public StaticBatch? Batch { get; private set; }
 
     // At start rather than on creation: a scene built in code adds the children after this component.
-    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize);
+    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize, mergePlainColours: MergePlainColours);
 }

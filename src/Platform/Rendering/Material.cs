@@ -165,6 +165,43 @@ public sealed class Material : EngineObject
         Version++;
     }
 
+    /// <summary>
+    /// True for a solid, untextured, unlit-or-lit surface of one colour between black and white, that gives off no
+    /// light and has no properties beyond colour and smoothness: drawn with a white material and its colour in the
+    /// vertices, it looks the same, so merged geometry may share one draw among several such materials.
+    /// </summary>
+    internal bool IsPlainColour
+    {
+        get
+        {
+            if (_renderMode != RenderMode.Opaque || _vectors.Count > 0 || _textures.Values.Any(t => t is not null))
+            {
+                return false;
+            }
+            foreach (var key in _floats.Keys)
+            {
+                if (key is not (SmoothnessProperty or SmoothnessOverrideProperty or CutoffProperty))
+                {
+                    return false;
+                }
+            }
+            foreach (var (key, value) in _colors)
+            {
+                bool known = key switch
+                {
+                    ColorProperty => value.r is >= 0f and <= 1f && value.g is >= 0f and <= 1f && value.b is >= 0f and <= 1f,
+                    EmissionColorProperty => value.r == 0f && value.g == 0f && value.b == 0f,
+                    _ => false,
+                };
+                if (!known)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     /// <summary>Takes every property and setting of <paramref name="source"/>; the name stays.</summary>
     public void CopyPropertiesFromMaterial(Material source)
     {

@@ -183,6 +183,8 @@ public sealed class RenderFrameBuilder
         var position = frame.CameraPosition;
         float drawDistance = frame.DrawDistance;
         float smallFactor = world.Quality.SmallObjectCullFactor;
+        var visibility = world.Visibility;
+        var seen = visibility?.SetAt(position);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -209,6 +211,15 @@ public sealed class RenderFrameBuilder
             if (distance > drawDistance || distance > size * smallFactor || !frame.Frustum.Intersects(bounds))
             {
                 frame.Culled++;
+                continue;
+            }
+            // Moving models (cars on a cross street behind a block) are hidden like the merged geometry, but only
+            // those lower than the eye the sets were worked out for: the sets know the heights of what stood in each
+            // cell when they were made, not of something tall that came later.
+            if (seen is not null && bounds.Max.Y <= visibility!.MaxEyeHeight && !visibility.IsVisible(seen, bounds))
+            {
+                frame.Culled++;
+                frame.Occluded++;
                 continue;
             }
             renderer.IsVisible = true;

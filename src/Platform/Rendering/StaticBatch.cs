@@ -18,15 +18,19 @@ public sealed class StaticBatch
 
     private readonly List<Member> _members;
     private readonly List<StaticBatchPart> _parts = [];
+    private readonly Dictionary<PlainKey, Material> _plainMaterials = [];
+    private readonly Dictionary<Material, int> _baked = [];
+    private readonly HashSet<Material> _neverBake = [];
     private bool _dirty;
     private int _sweep;
 
     /// <summary>Members looked at each frame for edits inside their meshes.</summary>
     private const int SweepPerFrame = 256;
 
-    internal StaticBatch(List<MeshRenderer> renderers, float cellSize)
+    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool mergePlainColours = false)
     {
         CellSize = cellSize;
+        MergePlainColours = mergePlainColours;
         _members = renderers.Select(r => new Member(r)).ToList();
         foreach (var member in _members)
         {
@@ -37,6 +41,14 @@ public sealed class StaticBatch
 
     /// <summary>Side of the square areas merged together, in metres.</summary>
     public float CellSize { get; }
+
+    /// <summary>
+    /// Whether plain-coloured materials of the same finish share one draw per area, their colours baked into the
+    /// vertices (see <see cref="Material.IsPlainColour"/>). A change to such a material then rebuilds the batch once
+    /// (it is not baked again), and small props merged with large models are cut only with them, so it suits
+    /// geometry of one scale, such as roads.
+    /// </summary>
+    public bool MergePlainColours { get; }
 
     public IReadOnlyList<StaticBatchPart> Parts => _parts;
 
@@ -64,6 +76,12 @@ public sealed class StaticBatch
     /// </summary>
     internal bool Refresh()
     {
+        if (BakedMaterialChanged())
+        {
+            _members.RemoveAll(m => m.Renderer.IsDestroyed);
+            Rebuild();
+            return true;
+        }
         bool stale = _dirty && AnyStale(0, _members.Count);
         _dirty = false;
         if (!stale && _members.Count > 0)
@@ -96,6 +114,19 @@ public sealed class StaticBatch
         var swaps = new List<(StaticBatchPart Part, Material Material)>();
         foreach (var part in _parts)
         {
+            if (part.BakedFrom is { } bakedFrom)
+            {
+                // Colours baked into the vertices: any new material there needs the geometry built again.
+                for (int i = 0; i < part.Sources.Length; i++)
+                {
+                    var (renderer, subMesh) = part.Sources[i];
+                    if (!ReferenceEquals(renderer.MaterialForSubMesh(subMesh), bakedFrom[i]))
+                    {
+                        return false;
+                    }
+                }
+                continue;
+            }
             Material? common = null;
             foreach (var (renderer, subMesh) in part.Sources)
             {
@@ -157,14 +188,15 @@ public sealed class StaticBatch
             part.Mesh.IsDestroyed = true; // releases the old merged geometry in the renderer
         }
         _parts.Clear();
-        var groups = new Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>>();
-        void Add(GroupKey key, Member member, Mesh mesh, int subMesh)
+        _baked.Clear();
+        var groups = new Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>>();
+        void Add(GroupKey key, Member member, Mesh mesh, int subMesh, Material source)
         {
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = [];
             }
-            list.Add((member, mesh, subMesh));
+            list.Add((member, mesh, subMesh, source));
         }
         foreach (var member in _members)
         {
@@ -179,21 +211,22 @@ public sealed class StaticBatch
             var far = member.FarMesh;
             for (int s = 0; s < member.Mesh.SubMeshCount; s++)
             {
-                var material = member.Materials.Length > s ? member.Materials[s] : null;
-                if (material is null || member.Mesh.GetIndexCount(s) == 0)
+                var source = member.Materials.Length > s ? member.Materials[s] : null;
+                if (source is null || member.Mesh.GetIndexCount(s) == 0)
                 {
                     continue;
                 }
+                var material = DrawnWith(source);
                 if (far is null)
                 {
-                    Add(new GroupKey(cx, cz, material, LodTier.Always, 0f), member, member.Mesh, s);
+                    Add(new GroupKey(cx, cz, material, LodTier.Always, 0f), member, member.Mesh, s, source);
                     continue;
                 }
-                Add(new GroupKey(cx, cz, material, LodTier.Near, member.LodDistance), member, member.Mesh, s);
+                Add(new GroupKey(cx, cz, material, LodTier.Near, member.LodDistance), member, member.Mesh, s, source);
                 if (s < far.SubMeshCount && far.GetIndexCount(s) > 0)
                 {
-                    Add(new GroupKey(cx, cz, material, LodTier.Far, member.LodDistance), member, far, s);
-                    Add(new GroupKey(Block(cx), Block(cz), material, LodTier.FarBlock, member.LodDistance), member, far, s);
+                    Add(new GroupKey(cx, cz, material, LodTier.Far, member.LodDistance), member, far, s, source);
+                    Add(new GroupKey(Block(cx), Block(cz), material, LodTier.FarBlock, member.LodDistance), member, far, s, source);
                 }
             }
         }
@@ -207,7 +240,7 @@ public sealed class StaticBatch
             float blockSize = CellSize * FarBlockCells;
             var block = new Bounds2D(bx * blockSize, bz * blockSize, (bx + 1) * blockSize, (bz + 1) * blockSize);
             float detailSize = 0f;
-            foreach (var (member, _, _) in list)
+            foreach (var (member, _, _, _) in list)
             {
                 detailSize = MathF.Max(detailSize, member.Renderer.Bounds.Extents.Length() * 2f);
             }
@@ -242,11 +275,60 @@ public sealed class StaticBatch
 
     private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);
 
-    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> list)
+    /// <summary>What a plain-coloured material must share with others to be drawn in one call with them.</summary>
+    private readonly record struct PlainKey(float Smoothness, bool Unlit, bool DoubleSided, int RenderQueue);
+
+    /// <summary>
+    /// The material a merged sub-mesh is drawn with: its own, or for a plain colour (see
+    /// <see cref="Material.IsPlainColour"/>) a white one shared by every plain colour of the same finish, the
+    /// colour going into the vertices. A baked material that later changes is never baked again, so that a colour
+    /// changed every frame does not rebuild the batch every frame.
+    /// </summary>
+    private Material DrawnWith(Material source)
+    {
+        if (!MergePlainColours || !source.IsPlainColour || _neverBake.Contains(source))
+        {
+            return source;
+        }
+        var key = new PlainKey(source.EffectiveSmoothness, source.Unlit, source.DoubleSided, source.RenderQueue);
+        if (!_plainMaterials.TryGetValue(key, out var plain))
+        {
+            plain = new Material(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Plain colours {key.Smoothness:0.###}"))
+            {
+                Smoothness = key.Smoothness,
+                Unlit = key.Unlit,
+                DoubleSided = key.DoubleSided,
+                RenderQueue = key.RenderQueue,
+            };
+            _plainMaterials[key] = plain;
+        }
+        _baked[source] = source.Version;
+        return plain;
+    }
+
+    /// <summary>True when a material whose colour is baked into the geometry was changed since (it is then left unbaked).</summary>
+    private bool BakedMaterialChanged()
+    {
+        bool changed = false;
+        foreach (var (material, version) in _baked)
+        {
+            if (material.IsDestroyed || material.Version != version)
+            {
+                _neverBake.Add(material);
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    private bool IsPlain(Material material) => _plainMaterials.ContainsValue(material);
+
+    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> list)
     {
         bool uv = list.Any(e => e.Mesh.HasUVs(0));
         bool uv2 = list.Any(e => e.Mesh.HasUVs(1));
-        bool colors = list.Any(e => e.Mesh.HasColors);
+        bool baked = IsPlain(material);
+        bool colors = baked || list.Any(e => e.Mesh.HasColors);
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -256,6 +338,7 @@ public sealed class StaticBatch
         int members = 0;
         int[] remap = [];
         var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
+        var bakedFrom = new List<Material>();
 
         void Flush()
         {
@@ -279,8 +362,9 @@ public sealed class StaticBatch
                 mesh.SetColors(cols);
             }
             mesh.SetTriangles(triangles, 0);
-            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
+            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
             sources.Clear();
+            bakedFrom.Clear();
             positions.Clear();
             normals.Clear();
             uvs.Clear();
@@ -290,8 +374,9 @@ public sealed class StaticBatch
             members = 0;
         }
 
-        foreach (var (member, mesh, subMesh) in list)
+        foreach (var (member, mesh, subMesh, source) in list)
         {
+            var tint = baked ? source.Color : Color.White;
             var tris = mesh.TriangleSpan(subMesh);
             var verts = mesh.VertexSpan;
             var norms = mesh.NormalSpan;
@@ -317,31 +402,32 @@ public sealed class StaticBatch
             }
             members++;
             sources.Add((member.Renderer, subMesh));
+            bakedFrom.Add(source);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 for (int k = 0; k < 3; k++)
                 {
-                    int source = tris[t + (mirrored ? 2 - k : k)];
-                    if (remap[source] < 0)
+                    int index = tris[t + (mirrored ? 2 - k : k)];
+                    if (remap[index] < 0)
                     {
-                        remap[source] = positions.Count;
-                        positions.Add(world.MultiplyPoint3x4(verts[source]));
-                        var n = norms.Length > 0 ? normalMatrix.MultiplyVector(norms[source]) : Vector3.UnitY;
+                        remap[index] = positions.Count;
+                        positions.Add(world.MultiplyPoint3x4(verts[index]));
+                        var n = norms.Length > 0 ? normalMatrix.MultiplyVector(norms[index]) : Vector3.UnitY;
                         normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
                         if (uv)
                         {
-                            uvs.Add(uv0.Length > 0 ? uv0[source] : Vector2.Zero);
+                            uvs.Add(uv0.Length > 0 ? uv0[index] : Vector2.Zero);
                         }
                         if (uv2)
                         {
-                            uvs2.Add(uv1.Length > 0 ? uv1[source] : Vector2.Zero);
+                            uvs2.Add(uv1.Length > 0 ? uv1[index] : Vector2.Zero);
                         }
                         if (colors)
                         {
-                            cols.Add(meshColors.Length > 0 ? meshColors[source] : Color.White);
+                            cols.Add((meshColors.Length > 0 ? meshColors[index] : Color.White) * tint);
                         }
                     }
-                    triangles.Add(remap[source]);
+                    triangles.Add(remap[index]);
                 }
             }
         }

@@ -41,6 +41,12 @@ public sealed class StaticBatchPart
     /// </summary>
     public Bounds2D? BlockArea { get; internal set; }
 
+    /// <summary>
+    /// For a part drawn with a shared white material, the plain-coloured material of each of <see cref="Sources"/>,
+    /// whose colour is in the vertices; null when the part draws with its members' own material.
+    /// </summary>
+    internal Material[]? BakedFrom { get; init; }
+
     /// <summary>The renderers and sub-meshes merged into this part.</summary>
     internal (MeshRenderer Renderer, int SubMesh)[] Sources { get; }
 }

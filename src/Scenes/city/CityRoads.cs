@@ -65,7 +65,10 @@ public static class CityRoads
         }
         RacetrackColliders.Attach(content.Root, RoadLayer);
         content.Root.IsStatic = true;
-        content.Root.AddComponent<AutoBatch>().CellSize = 130f;
+        var batch = content.Root.AddComponent<AutoBatch>();
+        batch.CellSize = 130f;
+        // Kerbs, pavements, bridge concrete, posts and poles are plain colours: a few draws per area instead of one each.
+        batch.MergePlainColours = true;
         BuildCanal(scene);
         BuildVerges(scene);
         materials[0] = templates.Materials;
