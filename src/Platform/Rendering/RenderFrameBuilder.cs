@@ -183,6 +183,7 @@ public sealed class RenderFrameBuilder
         var position = frame.CameraPosition;
         float drawDistance = frame.DrawDistance;
         float smallFactor = world.Quality.SmallObjectCullFactor;
+        float lodScale = world.Quality.LodDistanceScale;
         var visibility = world.Visibility;
         var seen = visibility?.SetAt(position);
         var renderers = world.Renderers;
@@ -223,6 +224,10 @@ public sealed class RenderFrameBuilder
                 continue;
             }
             renderer.IsVisible = true;
+            if (renderer.Lod is { FarMesh: { VertexCount: > 0 } far } lod && distance >= lod.Distance * lodScale)
+            {
+                mesh = far;
+            }
             var matrix = renderer.Transform.LocalToWorldMatrix;
             float centerDistance = Vector3.Distance(bounds.Center, position);
             for (int s = 0; s < mesh.SubMeshCount; s++)

@@ -31,6 +31,10 @@ public abstract class Renderer : Component
     [NonSerialized]
     internal StaticBatch? Batch;
 
+    /// <summary>The object's enabled far form, if any (set by the component itself).</summary>
+    [NonSerialized]
+    internal MeshLod? Lod;
+
     /// <summary>Kept with the renderer for quality settings that cast shadows; the current renderer draws none.</summary>
     [field: CopyOnInstantiate]
     public bool CastShadows { get; set; } = true;

@@ -124,7 +124,8 @@ public sealed class ModelLibrary
     public SceneObject CreateWheel(Scene scene, int wheelId, Transform? parent = null, bool left = false, float radius = 0f)
     {
         var style = WheelStyle(wheelId);
-        var wheel = WheelModels.CreateObject(scene, style, WheelMesh(wheelId), Materials.PaletteGloss, parent);
+        var far = CachedMesh("wheel far " + style.Name, () => WheelModels.BuildFarMesh(style));
+        var wheel = WheelModels.CreateObject(scene, style, WheelMesh(wheelId), Materials.PaletteGloss, parent, far);
         if (radius > 0f)
         {
             wheel.Transform.LocalScale = new Vector3(radius / style.Radius);

@@ -28,13 +28,12 @@ internal static class CarFactory
         parts.TintMaterial = glass;
         parts.WheelRadius = shape.WheelRadius;
         parts.WheelWidth = shape.WheelWidth;
-        parts.BodyBounds = meshes.Body.Bounds;
+        parts.BodyBounds = meshes.ShellBounds;
 
         var body = Part(scene, root, "Body", meshes.Body, paint, m.PaletteGloss, glass);
-        var extras = Part(scene, root, "Parts", meshes.Extras, m.PaletteGloss, paint);
-        parts.BodyRenderers = [body, extras];
-        parts.PaintSlots = [CarBodyMesh.PaintSub, CarBodyMesh.ExtrasPaintSub];
-        parts.MultiPos = CarBodyMesh.ExtrasPaintSub;
+        parts.BodyRenderers = [body];
+        parts.PaintSlots = [CarBodyMesh.PaintSub];
+        parts.MultiPos = CarBodyMesh.PaintSub;
 
         var head = Part(scene, root, "Headlights", meshes.Headlamps, m.Headlight).SceneObject;
         parts.Headlights = head;

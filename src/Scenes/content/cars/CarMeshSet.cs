@@ -7,20 +7,20 @@ namespace Streetline.Scenes.Content.Cars;
 /// <summary>The meshes of one car shape, built once and shared by every instance of it.</summary>
 internal sealed class CarMeshSet
 {
-    private CarMeshSet(Mesh body, Mesh extras, Mesh headlamps, Mesh taillamps, Mesh plate)
+    private CarMeshSet(Mesh body, Bounds shellBounds, Mesh headlamps, Mesh taillamps, Mesh plate)
     {
         Body = body;
-        Extras = extras;
+        ShellBounds = shellBounds;
         Headlamps = headlamps;
         Taillamps = taillamps;
         Plate = plate;
     }
 
-    /// <summary>Sub-meshes paint, trim, glass.</summary>
+    /// <summary>Sub-meshes paint, trim, glass: the shell and its add-on parts (grille, exhausts, mirrors, wings) in one mesh.</summary>
     public Mesh Body { get; }
 
-    /// <summary>Sub-meshes trim, paint.</summary>
-    public Mesh Extras { get; }
+    /// <summary>The box round the shell alone, without the add-on parts: what the car's collider is fitted to.</summary>
+    public Bounds ShellBounds { get; }
 
     public Mesh Headlamps { get; }
 
@@ -33,7 +33,41 @@ internal sealed class CarMeshSet
     {
         var body = CarBodyMesh.Body(shape).ToMesh(shape.Key + " body", 3);
         var extras = ExtrasMesh(shape).ToMesh(shape.Key + " parts", 2);
-        return new CarMeshSet(body, extras, Lamps(shape, front: true).ToMesh(shape.Key + " headlamps"), Lamps(shape, front: false).ToMesh(shape.Key + " rear lamps"), PlateMesh());
+        return new CarMeshSet(Join(body, extras), body.Bounds, Lamps(shape, front: true).ToMesh(shape.Key + " headlamps"), Lamps(shape, front: false).ToMesh(shape.Key + " rear lamps"), PlateMesh());
+    }
+
+    /// <summary>
+    /// The body with the add-on parts' trim and paint appended to its own trim and paint sub-meshes: each part is
+    /// drawn with the same materials as before, in the body's draws instead of two of its own.
+    /// </summary>
+    private static Mesh Join(Mesh body, Mesh extras)
+    {
+        int offset = body.VertexCount;
+        var vertices = new List<Vector3>(offset + extras.VertexCount);
+        var normals = new List<Vector3>(vertices.Capacity);
+        var uvs = new List<Vector2>(vertices.Capacity);
+        vertices.AddRange(body.Vertices);
+        vertices.AddRange(extras.Vertices);
+        normals.AddRange(body.Normals);
+        normals.AddRange(extras.Normals);
+        uvs.AddRange(body.UV);
+        uvs.AddRange(extras.UV);
+        var joined = new Mesh(body.Name);
+        joined.SetVertices(vertices);
+        joined.SetNormals(normals);
+        joined.SetUVs(0, uvs);
+        joined.SubMeshCount = body.SubMeshCount;
+        for (int s = 0; s < body.SubMeshCount; s++)
+        {
+            var triangles = new List<int>(body.GetTriangles(s));
+            int from = s == CarBodyMesh.PaintSub ? CarBodyMesh.ExtrasPaintSub : s == CarBodyMesh.TrimSub ? CarBodyMesh.ExtrasTrimSub : -1;
+            if (from >= 0)
+            {
+                triangles.AddRange(extras.GetTriangles(from).Select(i => i + offset));
+            }
+            joined.SetTriangles(triangles, s);
+        }
+        return joined;
     }
 
     private static ModelMesh Lamps(CarShape shape, bool front)

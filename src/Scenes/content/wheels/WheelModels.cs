@@ -82,17 +82,50 @@ public static class WheelModels
         return mesh.ToMesh("Wheel " + style.Name);
     }
 
+    /// <summary>Beyond this distance, metres at full quality, a wheel is drawn in its far form (about 10 pixels high at 720 lines).</summary>
+    public const float FarDistance = 40f;
+
+    /// <summary>
+    /// The far form of <paramref name="style"/>: a ten-sided tyre with the rim's colour on both faces, an eighth of
+    /// the near mesh's triangles, in the same single sub-mesh.
+    /// </summary>
+    public static Mesh BuildFarMesh(WheelStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        var mesh = new ModelMesh();
+        float r = style.Radius;
+        float w = style.Width;
+        const int sides = 10;
+        mesh.Use(0, Swatch.Rubber);
+        mesh.Cylinder(Vector3.Zero, Vector3.UnitX, r, w, sides, caps: false);
+        Ring(mesh, w * 0.5f, r, r * 0.66f, sides, Vector3.UnitX);
+        Ring(mesh, -w * 0.5f, r, r * 0.66f, sides, -Vector3.UnitX);
+        mesh.Use(0, style.Rim);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (w * 0.5f - 0.01f);
+            mesh.Cylinder(new Vector3(x, 0f, 0f), side * Vector3.UnitX, r * 0.66f, 0.02f, sides);
+        }
+        return mesh.ToMesh("Wheel far " + style.Name);
+    }
+
     /// <summary>
     /// A wheel object of <paramref name="style"/> under <paramref name="parent"/>, drawing <paramref name="mesh"/>
     /// (from <see cref="BuildMesh"/>) with the shared gloss palette.
     /// </summary>
-    public static SceneObject CreateObject(Scene scene, WheelStyle style, Mesh mesh, Material material, Transform? parent = null)
+    public static SceneObject CreateObject(Scene scene, WheelStyle style, Mesh mesh, Material material, Transform? parent = null, Mesh? farMesh = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(style);
         var wheel = scene.CreateObject("Wheel " + style.Name, parent);
         wheel.AddComponent<MeshFilter>().SharedMesh = mesh;
         wheel.AddComponent<MeshRenderer>().SharedMaterial = material;
+        if (farMesh is not null)
+        {
+            var lod = wheel.AddComponent<MeshLod>();
+            lod.FarMesh = farMesh;
+            lod.Distance = FarDistance;
+        }
         return wheel;
     }
 
