@@ -65,9 +65,13 @@ public static class CityRoads
         }
         RacetrackColliders.Attach(content.Root, RoadLayer);
         content.Root.IsStatic = true;
+        // Kerbs, pavements, markings, bridge concrete and lamp poles are plain colours: given one finish (the thin
+        // markings and poles lose a little of their sheen), they draw in one call per area instead of one each.
+        var finish = templates.Materials;
+        finish.Marking.Smoothness = finish.Kerb.Smoothness;
+        finish.LampPole.Smoothness = finish.Kerb.Smoothness;
         var batch = content.Root.AddComponent<AutoBatch>();
         batch.CellSize = 130f;
-        // Kerbs, pavements, bridge concrete, posts and poles are plain colours: a few draws per area instead of one each.
         batch.MergePlainColours = true;
         BuildCanal(scene);
         BuildVerges(scene);

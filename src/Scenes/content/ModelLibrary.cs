@@ -261,7 +261,7 @@ public sealed class ModelLibrary
     {
         if (!_carMeshes.TryGetValue(shape.Key, out var set))
         {
-            set = CarMeshSet.Build(shape);
+            set = CarMeshSet.Build(shape, CachedMesh("number plate", CarMeshSet.PlateMesh));
             _carMeshes[shape.Key] = set;
         }
         return set;

@@ -29,11 +29,13 @@ internal sealed class CarMeshSet
     /// <summary>A number plate centred on its origin, its face towards -z.</summary>
     public Mesh Plate { get; }
 
-    public static CarMeshSet Build(CarShape shape)
+    /// <param name="shape">The car's shape.</param>
+    /// <param name="plate">The number plate (<see cref="PlateMesh"/>), shared by every shape.</param>
+    public static CarMeshSet Build(CarShape shape, Mesh plate)
     {
         var body = CarBodyMesh.Body(shape).ToMesh(shape.Key + " body", 3);
         var extras = ExtrasMesh(shape).ToMesh(shape.Key + " parts", 2);
-        return new CarMeshSet(Join(body, extras), body.Bounds, Lamps(shape, front: true).ToMesh(shape.Key + " headlamps"), Lamps(shape, front: false).ToMesh(shape.Key + " rear lamps"), PlateMesh());
+        return new CarMeshSet(Join(body, extras), body.Bounds, Lamps(shape, front: true).ToMesh(shape.Key + " headlamps"), Lamps(shape, front: false).ToMesh(shape.Key + " rear lamps"), plate);
     }
 
     /// <summary>
@@ -82,7 +84,8 @@ internal sealed class CarMeshSet
         return mesh;
     }
 
-    private static Mesh PlateMesh()
+    /// <summary>A number plate; one is shared by every shape, so that all the plates in view draw in one call.</summary>
+    public static Mesh PlateMesh()
     {
         var mesh = new ModelMesh();
         mesh.Use(0, Swatch.Charcoal);

@@ -37,6 +37,18 @@ internal sealed class DriverFigure
     {
         var j = DriverMeshes.SeatedJoints();
         var parts = new List<Part>();
+        // Parts of the same shape on both sides (gloves, boots, shins) share one mesh, so a pair draws in one call.
+        var shapes = new Dictionary<(string Kind, Vector3 A, Vector3 B), Mesh>();
+        Mesh Shared(string kind, Vector3 a, Vector3 b, Func<Mesh> build)
+        {
+            if (!shapes.TryGetValue((kind, a, b), out var mesh))
+            {
+                shapes[(kind, a, b)] = mesh = build();
+            }
+            return mesh;
+        }
+        Mesh Limb(string name, Vector3 to, Vector2 section) => Shared("limb", to, new Vector3(section, 0f), () => Segment(name, to, section));
+        Mesh Tip(string name, Vector3 centre, Vector3 size) => Shared("end", centre, size, () => End(name, centre, size));
 
         var torso = new ModelMesh();
         DriverMeshes.AddTorso(torso, j);
@@ -48,12 +60,12 @@ internal sealed class DriverFigure
 
         foreach (string s in new[] { "L", "R" })
         {
-            parts.Add(new Part(UpperArm(s), null, j["Shoulder" + s], Segment($"Driver upper arm {s}", j["Elbow" + s] - j["Shoulder" + s], new Vector2(0.11f, 0.11f))));
-            parts.Add(new Part(Forearm(s), UpperArm(s), j["Elbow" + s] - j["Shoulder" + s], Segment($"Driver forearm {s}", j["Hand" + s] - j["Elbow" + s], new Vector2(0.095f, 0.095f))));
-            parts.Add(new Part(Hand(s), Forearm(s), j["Hand" + s] - j["Elbow" + s], End($"Driver glove {s}", Vector3.Zero, new Vector3(0.09f, 0.1f, 0.1f))));
-            parts.Add(new Part(Thigh(s), null, j["Leg" + s], Segment($"Driver thigh {s}", j["Knee" + s] - j["Leg" + s], new Vector2(0.15f, 0.16f))));
-            parts.Add(new Part(Shin(s), Thigh(s), j["Knee" + s] - j["Leg" + s], Segment($"Driver shin {s}", j["Ankle" + s] - j["Knee" + s], new Vector2(0.12f, 0.12f))));
-            parts.Add(new Part(Foot(s), Shin(s), j["Ankle" + s] - j["Knee" + s], End($"Driver boot {s}", j["Foot" + s] - j["Ankle" + s], new Vector3(0.11f, 0.1f, 0.25f))));
+            parts.Add(new Part(UpperArm(s), null, j["Shoulder" + s], Limb($"Driver upper arm {s}", j["Elbow" + s] - j["Shoulder" + s], new Vector2(0.11f, 0.11f))));
+            parts.Add(new Part(Forearm(s), UpperArm(s), j["Elbow" + s] - j["Shoulder" + s], Limb($"Driver forearm {s}", j["Hand" + s] - j["Elbow" + s], new Vector2(0.095f, 0.095f))));
+            parts.Add(new Part(Hand(s), Forearm(s), j["Hand" + s] - j["Elbow" + s], Tip($"Driver glove {s}", Vector3.Zero, new Vector3(0.09f, 0.1f, 0.1f))));
+            parts.Add(new Part(Thigh(s), null, j["Leg" + s], Limb($"Driver thigh {s}", j["Knee" + s] - j["Leg" + s], new Vector2(0.15f, 0.16f))));
+            parts.Add(new Part(Shin(s), Thigh(s), j["Knee" + s] - j["Leg" + s], Limb($"Driver shin {s}", j["Ankle" + s] - j["Knee" + s], new Vector2(0.12f, 0.12f))));
+            parts.Add(new Part(Foot(s), Shin(s), j["Ankle" + s] - j["Knee" + s], Tip($"Driver boot {s}", j["Foot" + s] - j["Ankle" + s], new Vector3(0.11f, 0.1f, 0.25f))));
         }
         return new DriverFigure(parts);
     }
