@@ -209,6 +209,7 @@ public sealed class StaticBatch
             int cx = (int)MathF.Floor(center.X / CellSize);
             int cz = (int)MathF.Floor(center.Z / CellSize);
             var far = member.FarMesh;
+            bool small = member.Renderer.Bounds.Extents.Length() * 2f < PlainMergeDetailSize;
             for (int s = 0; s < member.Mesh.SubMeshCount; s++)
             {
                 var source = member.Materials.Length > s ? member.Materials[s] : null;
@@ -216,7 +217,7 @@ public sealed class StaticBatch
                 {
                     continue;
                 }
-                var material = DrawnWith(source);
+                var material = DrawnWith(source, small);
                 if (far is null)
                 {
                     Add(new GroupKey(cx, cz, material, LodTier.Always, 0f), member, member.Mesh, s, source);
@@ -230,11 +231,12 @@ public sealed class StaticBatch
                 }
             }
         }
+        GatherSparse(groups);
         foreach (var (key, list) in groups)
         {
             int first = _parts.Count;
             Merge(key.Material, list);
-            float size = key.Tier == LodTier.FarBlock ? CellSize * FarBlockCells : CellSize;
+            float size = key.Tier is LodTier.FarBlock or LodTier.SparseBlock ? CellSize * FarBlockCells : CellSize;
             var area = new Bounds2D(key.X * size, key.Z * size, (key.X + 1) * size, (key.Z + 1) * size);
             int bx = Block(key.X), bz = Block(key.Z);
             float blockSize = CellSize * FarBlockCells;
@@ -265,18 +267,64 @@ public sealed class StaticBatch
 
     private static int Block(int cell) => (int)MathF.Floor(cell / (float)FarBlockCells);
 
+    /// <summary>
+    /// A material with fewer triangles than this in an area (the glowing bulbs of a street's lamps) is merged over
+    /// blocks of <see cref="FarBlockCells"/> areas a side instead: a call for a dozen triangles costs more than
+    /// drawing a few hundred that the view would have culled.
+    /// </summary>
+    public const int SparseTriangles = 200;
+
+    /// <summary>Moves the areas' sparse groups of geometry drawn at every distance into groups over blocks of areas.</summary>
+    private static void GatherSparse(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>> groups)
+    {
+        List<GroupKey>? sparse = null;
+        foreach (var (key, list) in groups)
+        {
+            if (key.Tier != LodTier.Always)
+            {
+                continue;
+            }
+            int indices = 0;
+            foreach (var (_, mesh, subMesh, _) in list)
+            {
+                indices += mesh.GetIndexCount(subMesh);
+            }
+            if (indices < SparseTriangles * 3)
+            {
+                (sparse ??= []).Add(key);
+            }
+        }
+        foreach (var key in sparse ?? [])
+        {
+            var block = new GroupKey(Block(key.X), Block(key.Z), key.Material, LodTier.SparseBlock, 0f);
+            if (!groups.TryGetValue(block, out var into))
+            {
+                groups[block] = into = [];
+            }
+            into.AddRange(groups[key]);
+            groups.Remove(key);
+        }
+    }
+
     private enum LodTier
     {
         Always,
         Near,
         Far,
         FarBlock,
+        SparseBlock,
     }
 
     private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);
 
     /// <summary>What a plain-coloured material must share with others to be drawn in one call with them.</summary>
-    private readonly record struct PlainKey(float Smoothness, bool Unlit, bool DoubleSided, int RenderQueue);
+    private readonly record struct PlainKey(float Smoothness, bool Unlit, bool DoubleSided, int RenderQueue, bool Small);
+
+    /// <summary>
+    /// Plain-coloured models smaller than this (box diagonal, metres) share draws only with each other, so that the
+    /// cut of small props by distance still takes them off instead of their riding along with a road's draw.
+    /// </summary>
+    public const float PlainMergeDetailSize = 20f;
 
     /// <summary>
     /// The material a merged sub-mesh is drawn with: its own, or for a plain colour (see
@@ -284,16 +332,16 @@ public sealed class StaticBatch
     /// colour going into the vertices. A baked material that later changes is never baked again, so that a colour
     /// changed every frame does not rebuild the batch every frame.
     /// </summary>
-    private Material DrawnWith(Material source)
+    private Material DrawnWith(Material source, bool small)
     {
         if (!MergePlainColours || !source.IsPlainColour || _neverBake.Contains(source))
         {
             return source;
         }
-        var key = new PlainKey(source.EffectiveSmoothness, source.Unlit, source.DoubleSided, source.RenderQueue);
+        var key = new PlainKey(source.EffectiveSmoothness, source.Unlit, source.DoubleSided, source.RenderQueue, small);
         if (!_plainMaterials.TryGetValue(key, out var plain))
         {
-            plain = new Material(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Plain colours {key.Smoothness:0.###}"))
+            plain = new Material(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Plain colours {key.Smoothness:0.###}{(key.Small ? " small" : "")}"))
             {
                 Smoothness = key.Smoothness,
                 Unlit = key.Unlit,

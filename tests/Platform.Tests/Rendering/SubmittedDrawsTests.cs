@@ -104,7 +104,7 @@ public sealed class SubmittedDrawsTests : IDisposable
         Assert.Equal(0.1f, shared.Material.Smoothness);
         Assert.Equal(new[] { kerb.Color, pavement.Color }, shared.Mesh.Colors.Distinct().ToArray());
         // A finish of its own draws apart; light given off and textures are not baked.
-        Assert.Equal(["Asphalt", "Lamp", "Plain colours 0.6"], batch.Parts.Where(p => p != shared).Select(p => p.Material.Name).Order());
+        Assert.Equal(["Asphalt", "Lamp", "Plain colours 0.6 small"], batch.Parts.Where(p => p != shared).Select(p => p.Material.Name).Order());
         Assert.Equal(4, Build().Opaque.Count);
 
         // A baked colour that changes rebuilds once and from then on draws with its own material, so the change shows.
@@ -115,5 +115,27 @@ public sealed class SubmittedDrawsTests : IDisposable
         Assert.Single(batch.Parts, p => p.Mesh.HasColors && p.Mesh.Colors.Contains(pavement.Color));
         Build();
         Assert.Equal(2, batch.BuildCount);
+    }
+
+    [Fact]
+    public void Sparse_geometry_is_merged_over_blocks_of_areas_while_dense_geometry_keeps_one_draw_per_area()
+    {
+        var root = Engine.CreateObject("street");
+        var bulb = new Material("Bulb") { EmissionColor = Color.White };
+        var kerb = new Material("Kerb");
+        // A cube (12 triangles) in each of the four 10 m areas of one block; thirty cubes in each of two areas.
+        foreach (var (x, z) in new[] { (1f, 1f), (11f, 1f), (1f, 11f), (11f, 11f) })
+        {
+            Add(new Vector3(x, 0f, z), bulb, parent: root);
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            Add(new Vector3(2f + i % 6, 0f, 12f + i / 6), kerb, parent: root);
+            Add(new Vector3(12f + i % 6, 0f, 12f + i / 6), kerb, parent: root);
+        }
+        var batch = StaticBatching.Combine(root, cellSize: 10f)!;
+
+        Assert.Equal(4, Assert.Single(batch.Parts, p => p.Material == bulb).MemberCount);
+        Assert.Equal([30, 30], batch.Parts.Where(p => p.Material == kerb).Select(p => p.MemberCount));
     }
 }
