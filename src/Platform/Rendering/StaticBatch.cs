@@ -268,11 +268,11 @@ public sealed class StaticBatch
     private static int Block(int cell) => (int)MathF.Floor(cell / (float)FarBlockCells);
 
     /// <summary>
-    /// A material with fewer triangles than this in an area (the glowing bulbs of a few streets' lamps) is merged over
+    /// A material with fewer triangles than this in an area (the glowing bulbs of a street's lamps) is merged over
     /// blocks of <see cref="FarBlockCells"/> areas a side instead: a call for a dozen triangles costs more than
     /// drawing a few hundred that the view would have culled.
     /// </summary>
-    public const int SparseTriangles = 512;
+    public const int SparseTriangles = 200;
 
     /// <summary>Moves the areas' sparse groups of geometry drawn at every distance into groups over blocks of areas.</summary>
     private static void GatherSparse(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>> groups)

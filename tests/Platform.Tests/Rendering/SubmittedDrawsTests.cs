@@ -123,12 +123,12 @@ public sealed class SubmittedDrawsTests : IDisposable
         var root = Engine.CreateObject("street");
         var bulb = new Material("Bulb") { EmissionColor = Color.White };
         var kerb = new Material("Kerb");
-        // A cube (12 triangles) in each of the four 10 m areas of one block; fifty in each of two areas.
+        // A cube (12 triangles) in each of the four 10 m areas of one block; thirty in each of two areas.
         foreach (var (x, z) in new[] { (1f, 1f), (11f, 1f), (1f, 11f), (11f, 11f) })
         {
             Add(new Vector3(x, 0f, z), bulb, parent: root);
         }
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < 30; i++)
         {
             Add(new Vector3(1.5f + i % 10 * 0.75f, 0f, 12f + i / 10), kerb, parent: root);
             Add(new Vector3(11.5f + i % 10 * 0.75f, 0f, 12f + i / 10), kerb, parent: root);
@@ -136,6 +136,6 @@ public sealed class SubmittedDrawsTests : IDisposable
         var batch = StaticBatching.Combine(root, cellSize: 10f)!;
 
         Assert.Equal(4, Assert.Single(batch.Parts, p => p.Material == bulb).MemberCount);
-        Assert.Equal([50, 50], batch.Parts.Where(p => p.Material == kerb).Select(p => p.MemberCount));
+        Assert.Equal([30, 30], batch.Parts.Where(p => p.Material == kerb).Select(p => p.MemberCount));
     }
 }
