@@ -166,9 +166,9 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>
-    /// True for a solid, untextured, unlit-or-lit surface of one colour between black and white, that gives off no
-    /// light and has no properties beyond colour and smoothness: drawn with a white material and its colour in the
-    /// vertices, it looks the same, so merged geometry may share one draw among several such materials.
+    /// True for a solid, untextured surface of one colour between black and white that gives off no light and has no
+    /// properties beyond colour and smoothness: drawn with a white material and its colour in the vertices it looks
+    /// the same, so merged geometry may share one draw among several such materials.
     /// </summary>
     internal bool IsPlainColour
     {
