@@ -9,6 +9,7 @@ using Streetline.Scenes.Tracks;
 
 namespace Streetline.Scenes.Tests.Circuit;
 
+[Slow(14)]
 public sealed class CircuitSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "streetline-circuit-" + Guid.NewGuid().ToString("N"));

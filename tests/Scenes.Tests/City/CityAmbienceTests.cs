@@ -12,6 +12,7 @@ using Streetline.Scenes.Content.Cars;
 namespace Streetline.Scenes.Tests.City;
 
 /// <summary>The night city and the way back to day; the ground it lights and shades is in <see cref="CityNightGroundTests"/>, a class of its own so that the two night cities load side by side.</summary>
+[Slow(14)]
 public sealed class CityAmbienceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);

@@ -14,6 +14,7 @@ namespace Streetline.Scenes.Tests.City;
 /// A police chase in the city that neither pays nor reads the player's profile, so it runs beside the other city
 /// tests; the chase that ends and pays into the save file is in the profile tests.
 /// </summary>
+[Slow(21)]
 public sealed class CityChaseStandoffTests : IDisposable
 {
     private readonly HeadlessHost _host;

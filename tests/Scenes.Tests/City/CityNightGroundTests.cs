@@ -8,6 +8,7 @@ using Streetline.Scenes.City;
 namespace Streetline.Scenes.Tests.City;
 
 /// <summary>What the night city lights and shades on the ground; a class of its own, so that it runs beside the other city tests.</summary>
+[Slow(7)]
 public sealed class CityNightGroundTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);

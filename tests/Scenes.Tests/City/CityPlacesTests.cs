@@ -8,6 +8,7 @@ using Streetline.Scenes.City;
 
 namespace Streetline.Scenes.Tests.City;
 
+[Slow(6)]
 [Collection(StandingCityCollection.Name)]
 public sealed class CityPlacesTests(CityFixture city)
 {
