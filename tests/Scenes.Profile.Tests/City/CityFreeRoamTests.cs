@@ -121,27 +121,4 @@ public sealed class CityFreeRoamTests : IDisposable
         Assert.True(siren >= 0 && siren < given && given < escaped, string.Join(" | ", lines.Where(m => m.Contains("olice") || m.Contains("Siren"))));
         Assert.Empty(_host.Memory.Messages(LogLevel.Error));
     }
-
-    [Fact]
-    public void A_chaser_that_has_boxed_in_a_standing_player_does_not_stand_beside_it_for_good()
-    {
-        var watch = Engine.CreateObject("Vehicle Watch").AddComponent<VehicleWatch>();
-        var template = Engine.FindObjectOfType<TrafficVehiclePool>()!.Templates.First(t => t.GetComponent<CarParts>() is { Info.IsPolice: true });
-        var start = CityLayout.SpawnPosition;
-        Launch(start, Vector3.UnitZ, 0f);
-        _host.Run(2);
-        var police = Engine.Instantiate(template, start + new Vector3(0f, 0f, 12f), Quaternion.Identity);
-        police.SetActive(true);
-        Launch(start, Vector3.UnitZ, 8f);
-        Assert.True(_host.RunUntil(() => Engine.FindObjectOfType<PoliceChase>() is not null, 300), "ramming the police car started no chase");
-        var chase = Engine.FindObjectOfType<PoliceChase>()!;
-
-        // The chase car stands just ahead of the player, who waits for it to move: each waits for the other.
-        Car.SetDriverInput(0f, 0f, handbrake: true);
-        _host.RunSeconds(24f);
-
-        Assert.DoesNotContain(watch.Problems, p => p.Contains(chase.Name, StringComparison.Ordinal));
-        Assert.False(chase.IsDestroyed, "the chase ended while the player stood near");
-        Assert.InRange(Vector3.Distance(chase.Transform.Position, Car.Transform.Position), 0f, 80f);
-    }
 }

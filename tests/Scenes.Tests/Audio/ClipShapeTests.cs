@@ -2,6 +2,7 @@ using Streetline.Scenes.Audio;
 
 namespace Streetline.Scenes.Tests.Audio;
 
+[Slow(3)]
 [Collection(BuiltLibraryCollection.Name)]
 public class ClipShapeTests(BuiltLibrary built)
 {

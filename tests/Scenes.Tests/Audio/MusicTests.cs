@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 
 namespace Streetline.Scenes.Tests.Audio;
 
+[Slow(5)]
 [Collection(BuiltLibraryCollection.Name)]
 public class MusicTests(BuiltLibrary built, ITestOutputHelper output)
 {

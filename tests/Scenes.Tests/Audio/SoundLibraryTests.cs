@@ -2,6 +2,7 @@ using Streetline.Scenes.Audio;
 
 namespace Streetline.Scenes.Tests.Audio;
 
+[Slow(4)]
 [Collection(BuiltLibraryCollection.Name)]
 public class SoundLibraryTests(BuiltLibrary built)
 {

@@ -5,13 +5,11 @@ using Streetline.Platform.Logging;
 using Streetline.Platform.Persistence;
 using Streetline.Scenes.Catalog;
 using Streetline.Scenes.Circuit;
-using Streetline.Scenes.Tests.Tracks;
 using Streetline.Scenes.Tracks;
 
 namespace Streetline.Scenes.Tests.Circuit;
 
-// Circuits are built through the track builder's shared measurement cache: one build at a time.
-[Collection(TrackBuildCollection.Name)]
+[Slow(14)]
 public sealed class CircuitSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "streetline-circuit-" + Guid.NewGuid().ToString("N"));

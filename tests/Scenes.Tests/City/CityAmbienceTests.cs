@@ -1,8 +1,6 @@
-using System.Numerics;
 using Streetline.Game.Freeroam;
 using Streetline.Platform.Hosting;
 using Streetline.Platform.Input;
-using Streetline.Platform.Physics;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.UI;
 using Streetline.Scenes.Catalog;
@@ -13,6 +11,8 @@ using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
+/// <summary>The night city and the way back to day; the ground it lights and shades is in <see cref="CityNightGroundTests"/>, a class of its own so that the two night cities load side by side.</summary>
+[Slow(14)]
 public sealed class CityAmbienceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);
@@ -69,32 +69,5 @@ public sealed class CityAmbienceTests : IDisposable
         button.OnClick.Invoke();
         _host.Run(1);
         Assert.Equal(2, _host.Memory.Entries.Count(e => e.Message == "DAY"));
-    }
-
-    [Fact]
-    public void At_night_every_lamp_throws_a_pool_on_the_street_below_it_cars_light_the_road_ahead_and_every_building_and_car_shades_the_ground()
-    {
-        _host.Engine.Scenes.LoadScene(SceneCatalog.CityNight);
-        _host.Run(4);
-        var decals = _host.Engine.Rendering.Decals.Items;
-        var lamps = One<CityNightLights>().LampLights;
-        var camera = _host.Engine.Rendering.MainCamera!.Transform.Position;
-        foreach (var lamp in lamps.Take(40))
-        {
-            var pool = lamp.SceneObject.GetComponents<GroundDecal>().Single(d => d.Style == DecalStyle.Pool);
-            Assert.True(pool.TryPlace(camera, out var quad), $"no pool under the lamp at {lamp.Transform.Position}");
-            // On the street or the pavement under the head, not up at the lamp.
-            Assert.InRange(lamp.Transform.Position.Y - quad.Center.Y, 5.5f, 8f);
-        }
-
-        var player = _host.Engine.Vehicles.ActivePlayerVehicle!;
-        var beam = player.GetComponents<GroundDecal>().Single(d => d.Style == DecalStyle.Beam);
-        Assert.True(beam.TryPlace(camera, out var ahead));
-        Assert.True(Vector3.Dot(ahead.Center - player.Transform.Position, player.Transform.Forward) > 3f, "the beam is not ahead of the car");
-        Assert.True(player.GetComponents<GroundDecal>().Single(d => d.Style == DecalStyle.Shadow).TryPlace(camera, out _));
-
-        int buildings = _host.Engine.FindObjectsOfType<BoxCollider>().Count(b => b.SceneObject.Name == "Building");
-        Assert.Equal(buildings, decals.Count(d => d.SceneObject.Name == "Building" && d.Style == DecalStyle.Shadow));
-        Assert.True(buildings > 200);
     }
 }

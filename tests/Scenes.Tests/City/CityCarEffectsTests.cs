@@ -10,6 +10,7 @@ using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
+[Slow(7)]
 public sealed class CityCarEffectsTests
 {
     [Fact]

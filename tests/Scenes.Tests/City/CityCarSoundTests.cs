@@ -17,6 +17,7 @@ using Streetline.Scenes.Content.Cars;
 namespace Streetline.Scenes.Tests.City;
 
 /// <summary>Engine sounds and the driver of a loaded city; a class of its own, so that it runs beside the other city tests.</summary>
+[Slow(7)]
 public sealed class CityCarSoundTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Streetline.Scenes.City;
 
 namespace Streetline.Scenes.Tests.City;
 
+[Slow(19)]
 public class CityDriveTests
 {
     [Fact]

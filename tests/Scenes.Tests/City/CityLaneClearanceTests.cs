@@ -1,12 +1,11 @@
 using System.Numerics;
-using Streetline.Platform.Hosting;
 using Streetline.Platform.Navigation;
 using Streetline.Platform.Physics;
-using Streetline.Scenes.Catalog;
 
 namespace Streetline.Scenes.Tests.City;
 
-public class CityLaneClearanceTests
+[Collection(StandingCityCollection.Name)]
+public class CityLaneClearanceTests(CityFixture city)
 {
     [Fact]
     public void Nothing_static_in_the_city_stands_across_a_lane()
@@ -15,13 +14,9 @@ public class CityLaneClearanceTests
         // meshes stop where their roads do (no median or crash barrier reaches into a crossing) and nothing of the
         // city's furniture stands in a lane. Probed at bumper and bonnet height, along the lane and a car's half
         // width to either side; kerbs are lower.
-        using var host = new HeadlessHost(frameTime: 0.02f);
-        SceneCatalog.RegisterAll(host.Engine.Scenes, new SceneOptions { Autopilot = true });
-        host.Engine.Scenes.LoadScene(SceneCatalog.City);
-        host.Run(3);
-        var graph = host.Engine.Navigation.Graph!;
+        var graph = city.Graph;
 
-        var cut = Enumerable.Range(0, graph.Lanes.Count).Where(l => IsCut(host.Engine.Physics, graph, l)).Take(5)
+        var cut = Enumerable.Range(0, graph.Lanes.Count).Where(l => IsCut(city.Host.Engine.Physics, graph, l)).Take(5)
             .Select(l => $"{graph.Nodes[graph.Lanes[l].From]} to {graph.Nodes[graph.Lanes[l].To]}").ToList();
 
         Assert.True(cut.Count == 0, $"lanes cut: {string.Join("; ", cut)}");

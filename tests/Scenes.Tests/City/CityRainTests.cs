@@ -12,6 +12,7 @@ using Streetline.Scenes.Content.Cars;
 namespace Streetline.Scenes.Tests.City;
 
 /// <summary>The rain city; a class of its own, so that it runs beside the night city and the other city tests.</summary>
+[Slow(6)]
 public sealed class CityRainTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);

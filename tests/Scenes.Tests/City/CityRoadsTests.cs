@@ -4,12 +4,10 @@ using Streetline.Platform.Physics;
 using Streetline.Scenes.City;
 using Streetline.Scenes.Content;
 using Streetline.Scenes.Content.Cars;
-using Streetline.Scenes.Tests.Tracks;
 using Streetline.Scenes.Tracks.Templates;
 
 namespace Streetline.Scenes.Tests.City;
 
-[Collection(TrackBuildCollection.Name)]
 public sealed class CityRoadsTests(CityRoadsFixture city) : IClassFixture<CityRoadsFixture>
 {
     public static TheoryData<string> Places => ["street", "avenue", "ring corner", "bridge deck", "street crossing", "avenue crossing", "avenue lane across a street", "ring junction"];

@@ -16,6 +16,7 @@ using Streetline.Scenes.Content.Cars;
 
 namespace Streetline.Scenes.Tests.City;
 
+[Slow(14)]
 public sealed class CitySoundAndControlsTests
 {
     /// <summary>A city loaded and run two frames; <paramref name="before"/> prepares the engine first (stored keys).</summary>

@@ -7,6 +7,7 @@ using Streetline.Scenes.City;
 
 namespace Streetline.Scenes.Tests.City;
 
+[Slow(10)]
 public sealed class CityVisibilityTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Streetline.Scenes.Tests.Handling;
 /// beside it: launch, top speed, braking, skid pad, the grip preset's handbrake turn and the drift preset's held
 /// drift and recoveries.
 /// </summary>
+[Slow(4)]
 public sealed class HandlingTableTests(ITestOutputHelper output)
 {
     public static TheoryData<int> PlayerCars()

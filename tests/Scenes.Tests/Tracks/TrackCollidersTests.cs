@@ -7,7 +7,6 @@ using Streetline.Track.Mesh;
 
 namespace Streetline.Scenes.Tests.Tracks;
 
-[Collection(TrackBuildCollection.Name)]
 public sealed class TrackCollidersTests : IDisposable
 {
     private const int RoadLayer = 9;

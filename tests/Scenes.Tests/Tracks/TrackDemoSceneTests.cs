@@ -7,8 +7,6 @@ using Streetline.Track.Mesh;
 
 namespace Streetline.Scenes.Tests.Tracks;
 
-// The demo's file and the builder's shared measurement cache are process-wide: builds run one at a time.
-[Collection(TrackBuildCollection.Name)]
 public sealed class TrackDemoSceneTests
 {
     [Fact]

@@ -9,8 +9,6 @@ using Streetline.Track.Mesh;
 
 namespace Streetline.Scenes.Tests.Tracks;
 
-// Builds use the builder's process-wide measurement cache, which belongs to one thread at a time.
-[Collection(TrackBuildCollection.Name)]
 public sealed class TrackTemplateTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
