@@ -127,6 +127,41 @@ public class SceneRendererWindowTests
         Assert.Equal(2, stats.MeshUploads);
     }
 
+    // Merged copies released after upload and a static mesh whose Raylib arrays were freed still draw, and the
+    // static mesh can still be rewritten.
+    [SkippableFact]
+    public void Released_copies_still_draw_and_a_static_mesh_is_still_rewritten()
+    {
+        SkipWithoutDisplay();
+        var batched = Cube();
+        var rewritten = Cube();
+        StaticBatch? batch = null;
+        var (shot, stats) = Run(engine =>
+        {
+            engine.Rendering.Environment.FogEnabled = false;
+            var root = engine.CreateObject("block");
+            AddCube(engine, batched, new Vector3(0, 0, 5), Color.Red).Transform.SetParent(root.Transform);
+            batch = StaticBatching.Combine(root)!;
+            // Asked once the window draws the engine, as a scene's batching does.
+            root.AddComponent<ReleaseOnStart>().Batch = batch;
+            AddCube(engine, rewritten, new Vector3(2.5f, 0, 5), Color.Green).AddComponent<Denter>().Mesh = rewritten;
+        }, frames: 12);
+        Assert.All(batch!.Parts, p => Assert.True(p.Mesh.IsReleased));
+        Assert.True(batched.IsReadable);
+        Assert.True(stats.MeshUpdates >= 4, $"updates {stats.MeshUpdates}");
+        var center = shot.GetPixel(160, 90);
+        var right = shot.GetPixel(160 + 95, 90);
+        Assert.True(center.r > 0.8f && center.g < 0.2f, $"centre {center}");
+        Assert.True(right.g > 0.8f && right.r < 0.2f, $"right {right}");
+    }
+
+    private sealed class ReleaseOnStart : Component
+    {
+        public StaticBatch? Batch;
+
+        protected override void Start() => Batch!.ReleaseMergedCopies = true;
+    }
+
     /// <summary>Moves one vertex every frame; on frame 6 drops a triangle, which changes the mesh's shape.</summary>
     private sealed class Denter : Component
     {

@@ -21,7 +21,8 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version)
+            // A released mesh has nothing left to upload again: its buffers are all there is.
+            if (gpu.Version == mesh.Version || mesh.IsReleased)
             {
                 return gpu;
             }
@@ -36,6 +37,10 @@ internal sealed class GpuMeshCache : IDisposable
         gpu = GpuMesh.Upload(mesh);
         Uploads++;
         _meshes[mesh] = gpu;
+        if (mesh.ReleaseAfterUpload && !mesh.IsDynamic)
+        {
+            mesh.ReleaseData();
+        }
         return gpu;
     }
 

@@ -28,6 +28,9 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)(Channels * SampleRate);
 
+    /// <summary>Bytes the samples take in main memory.</summary>
+    public long SizeInBytes => (long)Samples.Length * sizeof(float);
+
     /// <summary>Opaque slot for the audio backend's uploaded copy.</summary>
     public object? BackendHandle { get; set; }
 

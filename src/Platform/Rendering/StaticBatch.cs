@@ -19,6 +19,7 @@ public sealed class StaticBatch
     private readonly List<Member> _members;
     private readonly List<StaticBatchPart> _parts = [];
     private bool _dirty;
+    private bool _releaseMerged;
     private int _sweep;
 
     /// <summary>Members looked at each frame for edits inside their meshes.</summary>
@@ -42,6 +43,27 @@ public sealed class StaticBatch
 
     /// <summary>Parts farther than this from the camera, in metres, are not drawn.</summary>
     public float MaxDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Drops the merged geometry from main memory once the renderer holds it, and at once in a headless engine
+    /// with no renderer, where nothing is drawn; parts keep their counts, bounds and areas. For batches whose merged meshes nothing
+    /// reads back: a rebuild merges from the members' own meshes again.
+    /// </summary>
+    public bool ReleaseMergedCopies
+    {
+        get => _releaseMerged;
+        set
+        {
+            _releaseMerged = value;
+            if (value)
+            {
+                foreach (var part in _parts)
+                {
+                    Release(part.Mesh);
+                }
+            }
+        }
+    }
 
     /// <summary>Renderers drawn through this batch.</summary>
     public int MemberCount => _members.Count;
@@ -280,6 +302,10 @@ public sealed class StaticBatch
             }
             mesh.SetTriangles(triangles, 0);
             _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
+            if (_releaseMerged)
+            {
+                Release(mesh);
+            }
             sources.Clear();
             positions.Clear();
             normals.Clear();
@@ -346,6 +372,19 @@ public sealed class StaticBatch
             }
         }
         Flush();
+    }
+
+    private void Release(Mesh merged)
+    {
+        // Headless with no renderer attached, nothing will ever upload it.
+        if (_members.Count > 0 && _members[0].Renderer.SceneObject.Engine is { Headless: true, Renderer: Hosting.NullRenderer })
+        {
+            merged.ReleaseData();
+        }
+        else
+        {
+            merged.ReleaseAfterUpload = true;
+        }
     }
 
     private static int CountUsed(ReadOnlySpan<int> triangles, int vertexCount)

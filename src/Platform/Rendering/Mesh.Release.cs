@@ -1,0 +1,67 @@
+namespace Streetline.Platform.Rendering;
+
+public sealed partial class Mesh
+{
+    // What a released mesh still says about itself: drawing, culling and counting need the shape, not the data.
+    private int[]? _releasedIndexCounts;
+    private int _releasedVertexCount;
+    private bool _releasedNormals;
+    private bool _releasedTangents;
+    private bool _releasedColors;
+    private int _releasedUVChannels;
+
+    /// <summary>
+    /// True once the vertex and triangle data were dropped from main memory after the renderer took its own copy:
+    /// counts, bounds and which attributes are present stay, the data is gone (see <see cref="IsReadable"/>).
+    /// </summary>
+    public bool IsReleased => _releasedIndexCounts is not null;
+
+    /// <summary>Set on meshes that nothing reads back once drawn: the renderer releases the data after uploading it.</summary>
+    internal bool ReleaseAfterUpload { get; set; }
+
+    /// <summary>
+    /// Drops the vertex and triangle arrays, keeping the vertex count, each sub-mesh's index count, the bounds and
+    /// which attributes are present. The mesh becomes unreadable and can no longer be changed or copied.
+    /// </summary>
+    internal void ReleaseData()
+    {
+        if (IsReleased)
+        {
+            return;
+        }
+        var counts = new int[_subMeshes.Count];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            counts[i] = _subMeshes[i].Length;
+            _subMeshes[i] = [];
+        }
+        _releasedVertexCount = _vertices.Length;
+        _releasedNormals = _normals.Length > 0;
+        _releasedTangents = _tangents.Length > 0;
+        _releasedColors = _colors.Length > 0;
+        _releasedUVChannels = 0;
+        for (int c = 0; c < UVChannelCount; c++)
+        {
+            if (_uvs[c].Length > 0)
+            {
+                _releasedUVChannels |= 1 << c;
+            }
+            _uvs[c] = [];
+        }
+        _vertices = [];
+        _normals = [];
+        _tangents = [];
+        _colors = [];
+        _boneWeights = [];
+        _releasedIndexCounts = counts;
+        IsReadable = false;
+    }
+
+    private void RequireNotReleased()
+    {
+        if (IsReleased)
+        {
+            throw new InvalidOperationException($"Mesh '{Name}' was released after upload: its data is no longer in main memory.");
+        }
+    }
+}
