@@ -29,8 +29,12 @@ public static class CityMemoryRun
         }
         using var host = new HeadlessHost(frameTime: 1f / 60f);
         SceneCatalog.RegisterAll(host.Engine.Scenes, new SceneOptions { Autopilot = true });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         host.Engine.Scenes.LoadScene(SceneCatalog.City);
         host.Run(2);
+        double loadSeconds = clock.Elapsed.TotalSeconds;
+        long loadPeak = CityMemory.PeakResidentMegabytes();
+        Console.WriteLine($"load to first frame {loadSeconds:F2} s, peak resident memory by then {loadPeak} MB");
         Console.WriteLine($"after load: {CityMemory.Describe(host.Engine)}");
         host.Run(frames);
         Console.WriteLine($"after {frames} frames: {CityMemory.Describe(host.Engine)}");

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Streetline.Platform.Maths;
+
 namespace Streetline.Platform.Rendering;
 
 public sealed partial class Mesh
@@ -55,6 +58,35 @@ public sealed partial class Mesh
         _boneWeights = [];
         _releasedIndexCounts = counts;
         IsReadable = false;
+    }
+
+    /// <summary>
+    /// A mesh of one sub-mesh that is released from the start: the shape of geometry that is never drawn, counted
+    /// and culled only, made without holding its data even for a moment. Bounds are those of the positions.
+    /// </summary>
+    internal static Mesh Released(string name, ReadOnlySpan<Vector3> positions, int indexCount, bool normals, bool colors, int uvChannels)
+    {
+        var mesh = new Mesh(name);
+        if (positions.Length > 0)
+        {
+            var min = positions[0];
+            var max = min;
+            foreach (var v in positions)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            mesh._bounds = Bounds.FromMinMax(min, max);
+        }
+        mesh._indexFormat = positions.Length > 65536 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        mesh._releasedVertexCount = positions.Length;
+        mesh._releasedNormals = normals;
+        mesh._releasedColors = colors;
+        mesh._releasedUVChannels = uvChannels;
+        mesh._releasedIndexCounts = [indexCount];
+        mesh.IsReadable = false;
+        mesh.Changed(layout: true);
+        return mesh;
     }
 
     private void RequireNotReleased()

@@ -25,9 +25,10 @@ public sealed class StaticBatch
     /// <summary>Members looked at each frame for edits inside their meshes.</summary>
     private const int SweepPerFrame = 256;
 
-    internal StaticBatch(List<MeshRenderer> renderers, float cellSize)
+    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool releaseMergedCopies = false)
     {
         CellSize = cellSize;
+        _releaseMerged = releaseMergedCopies;
         _members = renderers.Select(r => new Member(r)).ToList();
         foreach (var member in _members)
         {
@@ -285,6 +286,15 @@ public sealed class StaticBatch
             {
                 return;
             }
+            if (_releaseMerged && ReleasesAtOnce)
+            {
+                // Nothing will draw it: only the shape is kept, and the data is never copied into a mesh.
+                int uvChannels = (uv ? 1 : 0) | (uv2 ? 2 : 0);
+                var shape = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
+                _parts.Add(new StaticBatchPart(shape, material, members, [.. sources]));
+                ClearLists();
+                return;
+            }
             var mesh = new Mesh($"Static batch {material.Name}");
             mesh.SetVertices(positions);
             mesh.SetNormals(normals);
@@ -306,6 +316,11 @@ public sealed class StaticBatch
             {
                 Release(mesh);
             }
+            ClearLists();
+        }
+
+        void ClearLists()
+        {
             sources.Clear();
             positions.Clear();
             normals.Clear();
@@ -374,10 +389,12 @@ public sealed class StaticBatch
         Flush();
     }
 
+    // Headless with no renderer attached, nothing will ever upload the merged geometry.
+    private bool ReleasesAtOnce => _members.Count > 0 && _members[0].Renderer.SceneObject.Engine is { Headless: true, Renderer: Hosting.NullRenderer };
+
     private void Release(Mesh merged)
     {
-        // Headless with no renderer attached, nothing will ever upload it.
-        if (_members.Count > 0 && _members[0].Renderer.SceneObject.Engine is { Headless: true, Renderer: Hosting.NullRenderer })
+        if (ReleasesAtOnce)
         {
             merged.ReleaseData();
         }

@@ -12,9 +12,10 @@ public static class StaticBatching
     /// Merges every active, enabled mesh renderer under <paramref name="root"/> (itself included) that has a mesh
     /// and is not batched yet. The objects must not move afterwards. Parts farther than
     /// <paramref name="maxDistance"/> metres from the camera are not drawn (small props need not reach the horizon).
-    /// Returns the batch, or null when there was nothing to merge.
+    /// Returns the batch, or null when there was nothing to merge. With <paramref name="releaseMergedCopies"/> the
+    /// merged geometry leaves main memory once uploaded (see <see cref="StaticBatch.ReleaseMergedCopies"/>).
     /// </summary>
-    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity)
+    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity, bool releaseMergedCopies = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(cellSize, 0f);
@@ -26,7 +27,7 @@ public static class StaticBatching
         {
             return null;
         }
-        var batch = new StaticBatch(renderers, cellSize) { MaxDistance = maxDistance };
+        var batch = new StaticBatch(renderers, cellSize, releaseMergedCopies) { MaxDistance = maxDistance };
         engine.Rendering.Add(batch);
         return batch;
     }

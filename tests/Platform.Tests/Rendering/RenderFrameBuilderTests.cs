@@ -141,6 +141,17 @@ public class RenderFrameBuilderTests
         Assert.Equal(19 * 24, batch.Parts.Sum(p => p.Mesh.VertexCount));
         Assert.All(batch.Parts, p => Assert.True(p.Mesh.IsReleased));
         Assert.True(scene.Cube.IsReadable);
+
+        // A batch asked to release from the start never holds the data, and its parts have the same shape.
+        var twin = scene.Host.Engine.CreateObject("twin");
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Add(new Vector3(i * 4f, 0, 10), parent: twin);
+        }
+        var born = StaticBatching.Combine(twin, releaseMergedCopies: true)!;
+        Assert.All(born.Parts, p => Assert.True(p.Mesh.IsReleased));
+        Assert.Equal(bounds, born.Parts.Select(p => p.Mesh.Bounds));
+        Assert.Equal(20 * 36, born.Parts.Sum(p => p.Mesh.GetIndexCount(0)));
     }
 
     [Fact]
