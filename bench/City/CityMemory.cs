@@ -58,7 +58,7 @@ public static class CityMemory
 
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"managed heap {Mb(GC.GetTotalMemory(false))} MB (large objects {Mb(loh)} MB, committed {Mb(info.TotalCommittedBytes)} MB)");
-        text.Append(CultureInfo.InvariantCulture, $"; meshes held: {sources.Count} source {Mb(Held(sources))} MB, {far.Count} far {Mb(Held(far))} MB, {merged.Count} merged {Mb(Held(merged))} MB");
+        text.Append(CultureInfo.InvariantCulture, $"; meshes held: {sources.Count} source {Mb(Held(sources))} MB, {far.Count} far {Mb(Held(far))} MB, {merged.Count} merged {Mb(Held(merged))} MB ({merged.Count(static m => m.IsReleased)} released)");
         text.Append(CultureInfo.InvariantCulture, $"; {clips.Count} clips {Mb(clipBytes)} MB");
         using var process = Process.GetCurrentProcess();
         text.Append(CultureInfo.InvariantCulture, $"; resident {Mb(process.WorkingSet64)} MB, peak {PeakResidentMegabytes()} MB");

@@ -1,11 +1,17 @@
+using System.Diagnostics;
+using System.Globalization;
+using Streetline.Platform.Core;
 using Streetline.Platform.Hosting;
+using Streetline.Platform.Raylib.Hosting;
 using Streetline.Scenes.Catalog;
 
 namespace Streetline.Bench.City;
 
 /// <summary>
-/// Loads the city headless in a fresh process and prints where its memory goes after the first frame and again
-/// after <c>--frames</c> more (default 600): <c>dotnet run -c Release --project bench -- city-memory [--frames N]</c>.
+/// Loads the city in a fresh process, headless or drawn in a 1280x720 window (<c>--window</c>, under a display),
+/// and prints the time to the first frame and where its memory goes after it and again after <c>--frames</c> more
+/// (default 600) on the autopilot's route:
+/// <c>[xvfb-run -a] dotnet run -c Release --project bench -- city-memory [--window] [--frames N]</c>.
 /// </summary>
 public static class CityMemoryRun
 {
@@ -20,27 +26,53 @@ public static class CityMemoryRun
             return false;
         }
         int frames = 600;
-        for (int i = 1; i + 1 < args.Length; i++)
+        bool window = false;
+        for (int i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--frames")
+            if (args[i] == "--frames" && i + 1 < args.Length)
             {
-                frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+                frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--window")
+            {
+                window = true;
             }
         }
-        using var host = new HeadlessHost(frameTime: 1f / 60f);
-        SceneCatalog.RegisterAll(host.Engine.Scenes, new SceneOptions { Autopilot = true });
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        host.Engine.Scenes.LoadScene(SceneCatalog.City);
-        host.Run(2);
+        if (window)
+        {
+            using var host = new RaylibWindowHost(new WindowOptions { Width = 1280, Height = 720 });
+            host.Open();
+            using var engine = new Engine(new EngineOptions { Headless = false });
+            engine.Renderer = host.Renderer;
+            engine.Device.ScreenWidth = 1280;
+            engine.Device.ScreenHeight = 720;
+            Measure(engine, frames, () => engine.Tick(1f / 60f));
+            host.Renderer.Dispose();
+        }
+        else
+        {
+            using var host = new HeadlessHost(frameTime: 1f / 60f);
+            Measure(host.Engine, frames, () => host.Run(1));
+        }
+        return true;
+    }
+
+    private static void Measure(Engine engine, int frames, Action tick)
+    {
+        SceneCatalog.RegisterAll(engine.Scenes, new SceneOptions { Autopilot = true });
+        var clock = Stopwatch.StartNew();
+        engine.Scenes.LoadScene(SceneCatalog.City);
+        // The load happens at the end of this frame; the next is the city's first.
+        tick();
+        tick();
         double loadSeconds = clock.Elapsed.TotalSeconds;
         long loadPeak = CityMemory.PeakResidentMegabytes();
         Console.WriteLine($"load to first frame {loadSeconds:F2} s, peak resident memory by then {loadPeak} MB");
-        Console.WriteLine($"after load: {CityMemory.Describe(host.Engine)}");
-        host.Run(frames);
-        Console.WriteLine($"after {frames} frames: {CityMemory.Describe(host.Engine)}");
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Console.WriteLine($"after an aggressive collection: {CityMemory.Describe(host.Engine)}");
-        return true;
+        Console.WriteLine($"after load: {CityMemory.Describe(engine)}");
+        for (int i = 0; i < frames; i++)
+        {
+            tick();
+        }
+        Console.WriteLine($"after {frames} frames: {CityMemory.Describe(engine)}");
     }
 }

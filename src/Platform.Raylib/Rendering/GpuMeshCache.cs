@@ -34,7 +34,7 @@ internal sealed class GpuMeshCache : IDisposable
             }
             gpu.Dispose();
         }
-        gpu = GpuMesh.Upload(mesh);
+        gpu = GpuMesh.Upload(mesh.IsReleased && mesh.Restore is { } restore ? restore() : mesh);
         Uploads++;
         _meshes[mesh] = gpu;
         if (mesh.ReleaseAfterUpload && !mesh.IsDynamic)

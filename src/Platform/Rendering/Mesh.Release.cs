@@ -19,6 +19,12 @@ public sealed partial class Mesh
     /// </summary>
     public bool IsReleased => _releasedIndexCounts is not null;
 
+    /// <summary>
+    /// For a released mesh whose data can be made again (merged geometry): makes a readable mesh with the data,
+    /// which the renderer uploads in its place and then drops. Null when the data is gone for good.
+    /// </summary>
+    internal Func<Mesh>? Restore { get; set; }
+
     /// <summary>Set on meshes that nothing reads back once drawn: the renderer releases the data after uploading it.</summary>
     internal bool ReleaseAfterUpload { get; set; }
 

@@ -265,11 +265,12 @@ public sealed class StaticBatch
 
     private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);
 
-    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> list)
+    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> list, (bool UV, bool UV2, bool Colors)? channels = null)
     {
-        bool uv = list.Any(e => e.Mesh.HasUVs(0));
-        bool uv2 = list.Any(e => e.Mesh.HasUVs(1));
-        bool colors = list.Any(e => e.Mesh.HasColors);
+        bool uv = channels?.UV ?? list.Any(e => e.Mesh.HasUVs(0));
+        bool uv2 = channels?.UV2 ?? list.Any(e => e.Mesh.HasUVs(1));
+        bool colors = channels?.Colors ?? list.Any(e => e.Mesh.HasColors);
+        int first = 0;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -280,17 +281,25 @@ public sealed class StaticBatch
         int[] remap = [];
         var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
 
-        void Flush()
+        // Entries from first up to end (not merged yet) make the part.
+        void Flush(int end)
         {
+            int start = first;
+            first = end;
             if (triangles.Count == 0)
             {
                 return;
             }
-            if (_releaseMerged && ReleasesAtOnce)
+            if (_releaseMerged && !_restoring)
             {
-                // Nothing will draw it: only the shape is kept, and the data is never copied into a mesh.
+                // Only the shape is kept, and the data is never copied into a mesh: where something draws, the
+                // part is merged again from its entries when the renderer first uploads it.
                 int uvChannels = (uv ? 1 : 0) | (uv2 ? 2 : 0);
                 var shape = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
+                if (!ReleasesAtOnce)
+                {
+                    shape.Restore = Restorer(material, list.GetRange(start, end - start), (uv, uv2, colors));
+                }
                 _parts.Add(new StaticBatchPart(shape, material, members, [.. sources]));
                 ClearLists();
                 return;
@@ -311,11 +320,13 @@ public sealed class StaticBatch
                 mesh.SetColors(cols);
             }
             mesh.SetTriangles(triangles, 0);
-            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
-            if (_releaseMerged)
+            if (_restoring)
             {
-                Release(mesh);
+                _restored ??= mesh;
+                ClearLists();
+                return;
             }
+            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
             ClearLists();
         }
 
@@ -331,8 +342,10 @@ public sealed class StaticBatch
             members = 0;
         }
 
+        int next = 0;
         foreach (var (member, mesh, subMesh) in list)
         {
+            int index = next++;
             var tris = mesh.TriangleSpan(subMesh);
             var verts = mesh.VertexSpan;
             var norms = mesh.NormalSpan;
@@ -354,7 +367,7 @@ public sealed class StaticBatch
             }
             if (positions.Count + used > MaxVertices)
             {
-                Flush();
+                Flush(index);
             }
             members++;
             sources.Add((member.Renderer, subMesh));
@@ -386,7 +399,31 @@ public sealed class StaticBatch
                 }
             }
         }
-        Flush();
+        Flush(list.Count);
+    }
+
+    private bool _restoring;
+    private Mesh? _restored;
+
+    // Made outside Merge so that the delegate holds only these, not the merge's working lists.
+    private Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels) =>
+        () => RestorePart(material, entries, channels);
+
+    /// <summary>The merged geometry of one part, made again from the entries it was merged from.</summary>
+    private Mesh RestorePart(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels)
+    {
+        _restoring = true;
+        _restored = null;
+        try
+        {
+            Merge(material, entries, channels);
+            return _restored ?? new Mesh($"Static batch {material.Name}");
+        }
+        finally
+        {
+            _restoring = false;
+            _restored = null;
+        }
     }
 
     // Headless with no renderer attached, nothing will ever upload the merged geometry.
