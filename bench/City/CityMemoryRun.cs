@@ -27,6 +27,7 @@ public static class CityMemoryRun
         }
         int frames = 600;
         bool window = false;
+        bool collect = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length)
@@ -37,6 +38,10 @@ public static class CityMemoryRun
             {
                 window = true;
             }
+            else if (args[i] == "--collect")
+            {
+                collect = true;
+            }
         }
         if (window)
         {
@@ -46,18 +51,18 @@ public static class CityMemoryRun
             engine.Renderer = host.Renderer;
             engine.Device.ScreenWidth = 1280;
             engine.Device.ScreenHeight = 720;
-            Measure(engine, frames, () => engine.Tick(1f / 60f));
+            Measure(engine, frames, collect, () => engine.Tick(1f / 60f));
             host.Renderer.Dispose();
         }
         else
         {
             using var host = new HeadlessHost(frameTime: 1f / 60f);
-            Measure(host.Engine, frames, () => host.Run(1));
+            Measure(host.Engine, frames, collect, () => host.Run(1));
         }
         return true;
     }
 
-    private static void Measure(Engine engine, int frames, Action tick)
+    private static void Measure(Engine engine, int frames, bool collect, Action tick)
     {
         SceneCatalog.RegisterAll(engine.Scenes, new SceneOptions { Autopilot = true });
         var clock = Stopwatch.StartNew();
@@ -68,6 +73,13 @@ public static class CityMemoryRun
         double loadSeconds = clock.Elapsed.TotalSeconds;
         long loadPeak = CityMemory.PeakResidentMegabytes();
         Console.WriteLine($"load to first frame {loadSeconds:F2} s, peak resident memory by then {loadPeak} MB");
+        if (collect)
+        {
+            var gc = Stopwatch.StartNew();
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Console.WriteLine($"an aggressive collection took {gc.Elapsed.TotalMilliseconds:F0} ms");
+        }
         Console.WriteLine($"after load: {CityMemory.Describe(engine)}");
         for (int i = 0; i < frames; i++)
         {

@@ -220,6 +220,8 @@ public sealed class StaticBatch
                 }
             }
         }
+        // One set of working lists for every merge of this rebuild, so the merges leave no trail of grown lists.
+        _lists = new MergeLists();
         foreach (var (key, list) in groups)
         {
             int first = _parts.Count;
@@ -245,6 +247,7 @@ public sealed class StaticBatch
                 part.BlockArea = key.Tier == LodTier.Far ? block : null;
             }
         }
+        _lists = null;
     }
 
     /// <summary>
@@ -271,14 +274,15 @@ public sealed class StaticBatch
         bool uv2 = channels?.UV2 ?? list.Any(e => e.Mesh.HasUVs(1));
         bool colors = channels?.Colors ?? list.Any(e => e.Mesh.HasColors);
         int first = 0;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var uvs2 = new List<Vector2>();
-        var cols = new List<Color>();
-        var triangles = new List<int>();
+        var lists = _lists ?? new MergeLists();
+        var positions = lists.Positions;
+        var normals = lists.Normals;
+        var uvs = lists.UVs;
+        var uvs2 = lists.UVs2;
+        var cols = lists.Colors;
+        var triangles = lists.Triangles;
         int members = 0;
-        int[] remap = [];
+        int[] remap = lists.Remap;
         var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
 
         // Entries from first up to end (not merged yet) make the part.
@@ -357,7 +361,7 @@ public sealed class StaticBatch
             bool mirrored = world.Determinant < 0f;
             if (remap.Length < verts.Length)
             {
-                remap = new int[verts.Length];
+                remap = lists.Remap = new int[verts.Length];
             }
             Array.Fill(remap, -1, 0, verts.Length);
             int used = CountUsed(tris, verts.Length);
@@ -404,6 +408,19 @@ public sealed class StaticBatch
 
     private bool _restoring;
     private Mesh? _restored;
+    private MergeLists? _lists;
+
+    /// <summary>Working lists of a merge, emptied after each part.</summary>
+    private sealed class MergeLists
+    {
+        public readonly List<Vector3> Positions = [];
+        public readonly List<Vector3> Normals = [];
+        public readonly List<Vector2> UVs = [];
+        public readonly List<Vector2> UVs2 = [];
+        public readonly List<Color> Colors = [];
+        public readonly List<int> Triangles = [];
+        public int[] Remap = [];
+    }
 
     // Made outside Merge so that the delegate holds only these, not the merge's working lists.
     private Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels) =>
