@@ -93,6 +93,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         Version = mesh.Version;
     }
 
+    /// <summary>
+    /// Forgets which source vertex each uploaded vertex came from, for a mesh that can no longer change (its data
+    /// was released): <see cref="Update"/> cannot be called afterwards.
+    /// </summary>
+    public void ForgetSources()
+    {
+        foreach (var list in _subMeshes)
+        {
+            foreach (var chunk in list)
+            {
+                chunk.ForgetSources();
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var list in _subMeshes)
@@ -106,7 +121,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     internal sealed class Chunk : IDisposable
     {
-        private readonly int[] _sources;
+        private int[] _sources;
         private readonly bool _colors;
         private RlMesh _mesh;
 
@@ -218,6 +233,8 @@ internal sealed unsafe class GpuMesh : IDisposable
                 }
             }
         }
+
+        public void ForgetSources() => _sources = [];
 
         public void Dispose() => Raylib_cs.Raylib.UnloadMesh(_mesh);
     }

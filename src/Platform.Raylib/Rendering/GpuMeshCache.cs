@@ -41,6 +41,11 @@ internal sealed class GpuMeshCache : IDisposable
         {
             mesh.ReleaseData();
         }
+        if (mesh.IsReleased)
+        {
+            // Never updated again (see above), so the map back to the source vertices is not needed.
+            gpu.ForgetSources();
+        }
         return gpu;
     }
 
