@@ -302,7 +302,7 @@ public sealed class StaticBatch
                 var shape = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
                 if (!ReleasesAtOnce)
                 {
-                    shape.Restore = Restorer(material, list.GetRange(start, end - start), (uv, uv2, colors));
+                    shape.Restore = Restorer(material, list.GetRange(start, end - start), (uv, uv2, colors), positions.Count, triangles.Count);
                 }
                 _parts.Add(new StaticBatchPart(shape, material, members, [.. sources]));
                 ClearLists();
@@ -413,6 +413,20 @@ public sealed class StaticBatch
     /// <summary>Working lists of a merge, emptied after each part.</summary>
     private sealed class MergeLists
     {
+        public MergeLists()
+        {
+        }
+
+        public MergeLists(int vertices, int indices, (bool UV, bool UV2, bool Colors) channels)
+        {
+            Positions.Capacity = vertices;
+            Normals.Capacity = vertices;
+            UVs.Capacity = channels.UV ? vertices : 0;
+            UVs2.Capacity = channels.UV2 ? vertices : 0;
+            Colors.Capacity = channels.Colors ? vertices : 0;
+            Triangles.Capacity = indices;
+        }
+
         public readonly List<Vector3> Positions = [];
         public readonly List<Vector3> Normals = [];
         public readonly List<Vector2> UVs = [];
@@ -423,13 +437,16 @@ public sealed class StaticBatch
     }
 
     // Made outside Merge so that the delegate holds only these, not the merge's working lists.
-    private Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels) =>
-        () => RestorePart(material, entries, channels);
+    private Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices) =>
+        () => RestorePart(material, entries, channels, vertices, indices);
 
     /// <summary>The merged geometry of one part, made again from the entries it was merged from.</summary>
-    private Mesh RestorePart(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels)
+    private Mesh RestorePart(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> entries, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices)
     {
         _restoring = true;
+        var outer = _lists;
+        // Sized for the part, so that making it again leaves no grown lists behind.
+        _lists = new MergeLists(vertices, indices, channels);
         _restored = null;
         try
         {
@@ -440,6 +457,7 @@ public sealed class StaticBatch
         {
             _restoring = false;
             _restored = null;
+            _lists = outer;
         }
     }
 
