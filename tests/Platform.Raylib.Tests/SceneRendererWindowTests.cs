@@ -127,6 +127,41 @@ public class SceneRendererWindowTests
         Assert.Equal(2, stats.MeshUploads);
     }
 
+    // Merged geometry kept only as its shape is merged again for its upload and draws, a static mesh whose Raylib
+    // arrays were freed draws, and the static mesh can still be rewritten.
+    [SkippableFact]
+    public void Released_copies_still_draw_and_a_static_mesh_is_still_rewritten()
+    {
+        SkipWithoutDisplay();
+        var batched = Cube();
+        var rewritten = Cube();
+        BatchOnStart? batcher = null;
+        var (shot, stats) = Run(engine =>
+        {
+            engine.Rendering.Environment.FogEnabled = false;
+            var root = engine.CreateObject("block");
+            AddCube(engine, batched, new Vector3(0, 0, 5), Color.Red).Transform.SetParent(root.Transform);
+            batcher = root.AddComponent<BatchOnStart>();
+            AddCube(engine, rewritten, new Vector3(2.5f, 0, 5), Color.Green).AddComponent<Denter>().Mesh = rewritten;
+        }, frames: 12);
+        Assert.NotEmpty(batcher!.Batch!.Parts);
+        Assert.All(batcher.Batch.Parts, p => Assert.True(p.Mesh.IsReleased));
+        Assert.True(batched.IsReadable);
+        Assert.True(stats.MeshUpdates >= 4, $"updates {stats.MeshUpdates}");
+        var center = shot.GetPixel(160, 90);
+        var right = shot.GetPixel(160 + 95, 90);
+        Assert.True(center.r > 0.8f && center.g < 0.2f, $"centre {center}");
+        Assert.True(right.g > 0.8f && right.r < 0.2f, $"right {right}");
+    }
+
+    /// <summary>Merges its object once the window draws the engine, as a scene's batching does.</summary>
+    private sealed class BatchOnStart : Component
+    {
+        public StaticBatch? Batch;
+
+        protected override void Start() => Batch = StaticBatching.Combine(SceneObject, releaseMergedCopies: true);
+    }
+
     /// <summary>Moves one vertex every frame; on frame 6 drops a triangle, which changes the mesh's shape.</summary>
     private sealed class Denter : Component
     {

@@ -19,5 +19,7 @@ public sealed class AutoBatch : Component
     public StaticBatch? Batch { get; private set; }
 
     // At start rather than on creation: a scene built in code adds the children after this component.
-    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize, mergePlainColours: MergePlainColours);
+    // Nothing reads the merged geometry back once it is drawn: a rebuild merges from the members again.
+    protected override void Start() =>
+        Batch = StaticBatching.Combine(SceneObject, CellSize, mergePlainColours: MergePlainColours, releaseMergedCopies: true);
 }

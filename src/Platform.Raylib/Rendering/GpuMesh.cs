@@ -93,6 +93,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         Version = mesh.Version;
     }
 
+    /// <summary>
+    /// Forgets which source vertex each uploaded vertex came from, for a mesh that can no longer change (its data
+    /// was released): <see cref="Update"/> cannot be called afterwards.
+    /// </summary>
+    public void ForgetSources()
+    {
+        foreach (var list in _subMeshes)
+        {
+            foreach (var chunk in list)
+            {
+                chunk.ForgetSources();
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var list in _subMeshes)
@@ -106,7 +121,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     internal sealed class Chunk : IDisposable
     {
-        private readonly int[] _sources;
+        private int[] _sources;
         private readonly bool _colors;
         private RlMesh _mesh;
 
@@ -137,11 +152,28 @@ internal sealed unsafe class GpuMesh : IDisposable
             var chunk = new Chunk(sources, mesh, colors);
             chunk.Fill(source);
             Raylib_cs.Raylib.UploadMesh(ref chunk._mesh, dynamic);
+            if (!dynamic)
+            {
+                // Drawing reads the buffers, not these arrays: a mesh that rarely changes needs no second copy in
+                // main memory. An update of such a mesh allocates them again for the time it takes.
+                chunk.FreeArrays();
+            }
             return chunk;
         }
 
         public void Update(Mesh source)
         {
+            bool kept = _mesh.Vertices is not null;
+            if (!kept)
+            {
+                _mesh.AllocVertices();
+                _mesh.AllocNormals();
+                _mesh.AllocTexCoords();
+                if (_colors)
+                {
+                    _mesh.AllocColors();
+                }
+            }
             Fill(source);
             int n = _mesh.VertexCount;
             Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, n * 12, 0);
@@ -151,6 +183,24 @@ internal sealed unsafe class GpuMesh : IDisposable
             {
                 Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors, n * 4, 0);
             }
+            if (!kept)
+            {
+                FreeArrays();
+            }
+        }
+
+        /// <summary>Frees Raylib's copies of the vertex data in main memory (not the indices); the uploaded buffers stay.</summary>
+        private void FreeArrays()
+        {
+            Raylib_cs.Raylib.MemFree(_mesh.Vertices);
+            Raylib_cs.Raylib.MemFree(_mesh.Normals);
+            Raylib_cs.Raylib.MemFree(_mesh.TexCoords);
+            Raylib_cs.Raylib.MemFree(_mesh.Colors);
+            _mesh.Vertices = null;
+            _mesh.Normals = null;
+            _mesh.TexCoords = null;
+            _mesh.Colors = null;
+            // The indices stay: drawing takes a mesh without them for an unindexed triangle list.
         }
 
         private void Fill(Mesh source)
@@ -183,6 +233,8 @@ internal sealed unsafe class GpuMesh : IDisposable
                 }
             }
         }
+
+        public void ForgetSources() => _sources = [];
 
         public void Dispose() => Raylib_cs.Raylib.UnloadMesh(_mesh);
     }

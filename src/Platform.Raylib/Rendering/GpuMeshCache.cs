@@ -21,7 +21,8 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version)
+            // A released mesh has nothing left to upload again: its buffers are all there is.
+            if (gpu.Version == mesh.Version || mesh.IsReleased)
             {
                 return gpu;
             }
@@ -33,9 +34,18 @@ internal sealed class GpuMeshCache : IDisposable
             }
             gpu.Dispose();
         }
-        gpu = GpuMesh.Upload(mesh);
+        gpu = GpuMesh.Upload(mesh.IsReleased && mesh.Restore is { } restore ? restore() : mesh);
         Uploads++;
         _meshes[mesh] = gpu;
+        if (mesh.ReleaseAfterUpload && !mesh.IsDynamic)
+        {
+            mesh.ReleaseData();
+        }
+        if (mesh.IsReleased)
+        {
+            // Never updated again (see above), so the map back to the source vertices is not needed.
+            gpu.ForgetSources();
+        }
         return gpu;
     }
 

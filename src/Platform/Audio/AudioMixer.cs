@@ -68,7 +68,7 @@ public sealed class AudioMixer
             }
             source.OneShots.Clear();
 
-            bool audible = source.IsPlaying && !source.IsDelayed && source.Clip is { Samples.Length: > 0 };
+            bool audible = source.IsPlaying && !source.IsDelayed && source.Clip is { SampleCount: > 0 };
             if (!audible)
             {
                 RemoveVoice(source);
@@ -193,9 +193,10 @@ public sealed class AudioMixer
     /// <summary>Adds one voice into the buffer; false once it has played to its end.</summary>
     private static bool MixVoice(Voice voice, Span<float> output, int frames)
     {
-        var samples = voice.Clip.Samples;
+        var samples = voice.Clip.FloatSamples;
+        var pcm = voice.Clip.Pcm;
         int channels = voice.Clip.Channels;
-        int length = samples.Length / channels;
+        int length = voice.Clip.SampleCount / channels;
         if (length == 0 || voice.Step <= 0.0 || frames == 0)
         {
             return length > 0;
@@ -243,14 +244,29 @@ public sealed class AudioMixer
             int j = i + 1 < length ? i + 1 : voice.Loop ? 0 : i;
             float l;
             float r;
-            if (channels == 1)
+            if (samples is not null)
             {
-                l = r = samples[i] + (samples[j] - samples[i]) * t;
+                if (channels == 1)
+                {
+                    l = r = samples[i] + (samples[j] - samples[i]) * t;
+                }
+                else
+                {
+                    l = samples[2 * i] + (samples[2 * j] - samples[2 * i]) * t;
+                    r = samples[2 * i + 1] + (samples[2 * j + 1] - samples[2 * i + 1]) * t;
+                }
+            }
+            else if (channels == 1)
+            {
+                float a = AudioClip.FromPcm(pcm![i]);
+                l = r = a + (AudioClip.FromPcm(pcm[j]) - a) * t;
             }
             else
             {
-                l = samples[2 * i] + (samples[2 * j] - samples[2 * i]) * t;
-                r = samples[2 * i + 1] + (samples[2 * j + 1] - samples[2 * i + 1]) * t;
+                float a = AudioClip.FromPcm(pcm![2 * i]);
+                float b = AudioClip.FromPcm(pcm[2 * i + 1]);
+                l = a + (AudioClip.FromPcm(pcm[2 * j]) - a) * t;
+                r = b + (AudioClip.FromPcm(pcm[2 * j + 1]) - b) * t;
             }
             output[2 * f] += l * left;
             output[2 * f + 1] += r * right;

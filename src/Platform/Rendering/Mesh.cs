@@ -58,7 +58,7 @@ public sealed partial class Mesh : EngineObject
     /// <summary>A hint that the mesh changes often (dented bodies); the renderer keeps it in updatable buffers.</summary>
     public bool IsDynamic { get; private set; }
 
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => IsReleased ? _releasedVertexCount : _vertices.Length;
 
     public Bounds Bounds
     {
@@ -206,6 +206,7 @@ public sealed partial class Mesh : EngineObject
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            RequireNotReleased();
             while (_subMeshes.Count < value)
             {
                 _subMeshes.Add([]);
@@ -232,13 +233,32 @@ public sealed partial class Mesh : EngineObject
     public Vector2[] GetUVArray(int channel) => Read(_uvs[CheckChannel(channel)]);
 
     /// <summary>True when the channel holds one coordinate per vertex.</summary>
-    public bool HasUVs(int channel) => _uvs[CheckChannel(channel)].Length > 0;
+    public bool HasUVs(int channel) => IsReleased ? (_releasedUVChannels & (1 << CheckChannel(channel))) != 0 : _uvs[CheckChannel(channel)].Length > 0;
 
-    public bool HasNormals => _normals.Length > 0;
+    public bool HasNormals => IsReleased ? _releasedNormals : _normals.Length > 0;
 
-    public bool HasTangents => _tangents.Length > 0;
+    /// <summary>Bytes of vertex and triangle data the mesh holds in main memory (none once released after upload).</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long bytes = (long)_vertices.Length * 12 + (long)_normals.Length * 12 + (long)_tangents.Length * 16
+                + (long)_colors.Length * 16 + (long)_boneWeights.Length * 32;
+            foreach (var channel in _uvs)
+            {
+                bytes += (long)channel.Length * 8;
+            }
+            foreach (var list in _subMeshes)
+            {
+                bytes += (long)list.Length * 4;
+            }
+            return bytes;
+        }
+    }
 
-    public bool HasColors => _colors.Length > 0;
+    public bool HasTangents => IsReleased ? _releasedTangents : _tangents.Length > 0;
+
+    public bool HasColors => IsReleased ? _releasedColors : _colors.Length > 0;
 
     /// <summary>
     /// Replaces the positions. A new vertex count resizes every other present attribute (new entries are zero);
@@ -333,7 +353,7 @@ public sealed partial class Mesh : EngineObject
     }
 
     /// <summary>Number of indices in the sub-mesh (three per triangle); readable or not.</summary>
-    public int GetIndexCount(int subMesh) => _subMeshes[CheckSubMesh(subMesh)].Length;
+    public int GetIndexCount(int subMesh) => _releasedIndexCounts is { } counts ? counts[CheckSubMesh(subMesh)] : _subMeshes[CheckSubMesh(subMesh)].Length;
 
     /// <summary>
     /// Replaces sub-mesh <paramref name="subMesh"/>'s triangles. The list's length must be a multiple of three and
@@ -381,7 +401,11 @@ public sealed partial class Mesh : EngineObject
     public void MarkDynamic() => IsDynamic = true;
 
     /// <summary>Tells renderers the data changed, for code that edits it through other means.</summary>
-    public void MarkModified() => Changed(layout: false);
+    public void MarkModified()
+    {
+        RequireNotReleased();
+        Changed(layout: false);
+    }
 
     /// <summary>
     /// Hands the data to the renderer now; with <paramref name="markNoLongerReadable"/> the mesh becomes unreadable
@@ -389,6 +413,7 @@ public sealed partial class Mesh : EngineObject
     /// </summary>
     public void UploadMeshData(bool markNoLongerReadable)
     {
+        RequireNotReleased();
         Changed(layout: false);
         if (markNoLongerReadable)
         {
@@ -399,6 +424,7 @@ public sealed partial class Mesh : EngineObject
     /// <summary>A full copy of this mesh under <paramref name="name"/> (default: the same name); the copy is readable.</summary>
     public Mesh Copy(string? name = null)
     {
+        RequireNotReleased();
         var copy = new Mesh(name ?? Name)
         {
             _vertices = (Vector3[])_vertices.Clone(),

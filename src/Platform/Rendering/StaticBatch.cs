@@ -22,15 +22,17 @@ public sealed class StaticBatch
     private readonly Dictionary<Material, int> _baked = [];
     private readonly HashSet<Material> _neverBake = [];
     private bool _dirty;
+    private bool _releaseMerged;
     private int _sweep;
 
     /// <summary>Members looked at each frame for edits inside their meshes.</summary>
     private const int SweepPerFrame = 256;
 
-    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool mergePlainColours = false)
+    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool mergePlainColours = false, bool releaseMergedCopies = false)
     {
         CellSize = cellSize;
         MergePlainColours = mergePlainColours;
+        _releaseMerged = releaseMergedCopies;
         _members = renderers.Select(r => new Member(r)).ToList();
         foreach (var member in _members)
         {
@@ -54,6 +56,27 @@ public sealed class StaticBatch
 
     /// <summary>Parts farther than this from the camera, in metres, are not drawn.</summary>
     public float MaxDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Drops the merged geometry from main memory once the renderer holds it, and at once in a headless engine
+    /// with no renderer, where nothing is drawn; parts keep their counts, bounds and areas. For batches whose merged meshes nothing
+    /// reads back: a rebuild merges from the members' own meshes again.
+    /// </summary>
+    public bool ReleaseMergedCopies
+    {
+        get => _releaseMerged;
+        set
+        {
+            _releaseMerged = value;
+            if (value)
+            {
+                foreach (var part in _parts)
+                {
+                    Release(part.Mesh);
+                }
+            }
+        }
+    }
 
     /// <summary>Renderers drawn through this batch.</summary>
     public int MemberCount => _members.Count;
@@ -232,6 +255,8 @@ public sealed class StaticBatch
             }
         }
         GatherSparse(groups);
+        // One set of working lists for every merge of this rebuild, so the merges leave no trail of grown lists.
+        _lists = new MergeLists();
         foreach (var (key, list) in groups)
         {
             int first = _parts.Count;
@@ -257,6 +282,7 @@ public sealed class StaticBatch
                 part.BlockArea = key.Tier == LodTier.Far ? block : null;
             }
         }
+        _lists = null;
     }
 
     /// <summary>
@@ -371,27 +397,46 @@ public sealed class StaticBatch
 
     private bool IsPlain(Material material) => _plainMaterials.ContainsValue(material);
 
-    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> list)
+    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> list, (bool UV, bool UV2, bool Colors)? channels = null)
     {
-        bool uv = list.Any(e => e.Mesh.HasUVs(0));
-        bool uv2 = list.Any(e => e.Mesh.HasUVs(1));
+        bool uv = channels?.UV ?? list.Any(e => e.Mesh.HasUVs(0));
+        bool uv2 = channels?.UV2 ?? list.Any(e => e.Mesh.HasUVs(1));
         bool baked = IsPlain(material);
-        bool colors = baked || list.Any(e => e.Mesh.HasColors);
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var uvs2 = new List<Vector2>();
-        var cols = new List<Color>();
-        var triangles = new List<int>();
+        bool colors = channels?.Colors ?? (baked || list.Any(e => e.Mesh.HasColors));
+        int first = 0;
+        var lists = _lists ?? new MergeLists();
+        var positions = lists.Positions;
+        var normals = lists.Normals;
+        var uvs = lists.UVs;
+        var uvs2 = lists.UVs2;
+        var cols = lists.Colors;
+        var triangles = lists.Triangles;
         int members = 0;
-        int[] remap = [];
+        int[] remap = lists.Remap;
         var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
         var bakedFrom = new List<Material>();
 
-        void Flush()
+        // Entries from first up to end (not merged yet) make the part.
+        void Flush(int end)
         {
+            int start = first;
+            first = end;
             if (triangles.Count == 0)
             {
+                return;
+            }
+            if (_releaseMerged && !_restoring)
+            {
+                // Only the shape is kept, and the data is never copied into a mesh: where something draws, the
+                // part is merged again from its entries when the renderer first uploads it.
+                int uvChannels = (uv ? 1 : 0) | (uv2 ? 2 : 0);
+                var shape = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
+                if (!ReleasesAtOnce)
+                {
+                    shape.Restore = Restorer(material, list.GetRange(start, end - start), (uv, uv2, colors), positions.Count, triangles.Count);
+                }
+                _parts.Add(new StaticBatchPart(shape, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
+                ClearLists();
                 return;
             }
             var mesh = new Mesh($"Static batch {material.Name}");
@@ -410,7 +455,18 @@ public sealed class StaticBatch
                 mesh.SetColors(cols);
             }
             mesh.SetTriangles(triangles, 0);
+            if (_restoring)
+            {
+                _restored ??= mesh;
+                ClearLists();
+                return;
+            }
             _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
+            ClearLists();
+        }
+
+        void ClearLists()
+        {
             sources.Clear();
             bakedFrom.Clear();
             positions.Clear();
@@ -422,8 +478,10 @@ public sealed class StaticBatch
             members = 0;
         }
 
+        int next = 0;
         foreach (var (member, mesh, subMesh, source) in list)
         {
+            int entry = next++;
             var tint = baked ? source.Color : Color.White;
             var tris = mesh.TriangleSpan(subMesh);
             var verts = mesh.VertexSpan;
@@ -436,7 +494,7 @@ public sealed class StaticBatch
             bool mirrored = world.Determinant < 0f;
             if (remap.Length < verts.Length)
             {
-                remap = new int[verts.Length];
+                remap = lists.Remap = new int[verts.Length];
             }
             Array.Fill(remap, -1, 0, verts.Length);
             int used = CountUsed(tris, verts.Length);
@@ -446,7 +504,7 @@ public sealed class StaticBatch
             }
             if (positions.Count + used > MaxVertices)
             {
-                Flush();
+                Flush(entry);
             }
             members++;
             sources.Add((member.Renderer, subMesh));
@@ -479,7 +537,77 @@ public sealed class StaticBatch
                 }
             }
         }
-        Flush();
+        Flush(list.Count);
+    }
+
+    private bool _restoring;
+    private Mesh? _restored;
+    private MergeLists? _lists;
+
+    /// <summary>Working lists of a merge, emptied after each part.</summary>
+    private sealed class MergeLists
+    {
+        public MergeLists()
+        {
+        }
+
+        public MergeLists(int vertices, int indices, (bool UV, bool UV2, bool Colors) channels)
+        {
+            Positions.Capacity = vertices;
+            Normals.Capacity = vertices;
+            UVs.Capacity = channels.UV ? vertices : 0;
+            UVs2.Capacity = channels.UV2 ? vertices : 0;
+            Colors.Capacity = channels.Colors ? vertices : 0;
+            Triangles.Capacity = indices;
+        }
+
+        public readonly List<Vector3> Positions = [];
+        public readonly List<Vector3> Normals = [];
+        public readonly List<Vector2> UVs = [];
+        public readonly List<Vector2> UVs2 = [];
+        public readonly List<Color> Colors = [];
+        public readonly List<int> Triangles = [];
+        public int[] Remap = [];
+    }
+
+    // Made outside Merge so that the delegate holds only these, not the merge's working lists.
+    private Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> entries, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices) =>
+        () => RestorePart(material, entries, channels, vertices, indices);
+
+    /// <summary>The merged geometry of one part, made again from the entries it was merged from.</summary>
+    private Mesh RestorePart(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> entries, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices)
+    {
+        _restoring = true;
+        var outer = _lists;
+        // Sized for the part, so that making it again leaves no grown lists behind.
+        _lists = new MergeLists(vertices, indices, channels);
+        _restored = null;
+        try
+        {
+            Merge(material, entries, channels);
+            return _restored ?? new Mesh($"Static batch {material.Name}");
+        }
+        finally
+        {
+            _restoring = false;
+            _restored = null;
+            _lists = outer;
+        }
+    }
+
+    // Headless with no renderer attached, nothing will ever upload the merged geometry.
+    private bool ReleasesAtOnce => _members.Count > 0 && _members[0].Renderer.SceneObject.Engine is { Headless: true, Renderer: Hosting.NullRenderer };
+
+    private void Release(Mesh merged)
+    {
+        if (ReleasesAtOnce)
+        {
+            merged.ReleaseData();
+        }
+        else
+        {
+            merged.ReleaseAfterUpload = true;
+        }
     }
 
     private static int CountUsed(ReadOnlySpan<int> triangles, int vertexCount)

@@ -13,9 +13,12 @@ public static class StaticBatching
     /// and is not batched yet. The objects must not move afterwards. Parts farther than
     /// <paramref name="maxDistance"/> metres from the camera are not drawn (small props need not reach the horizon).
     /// With <paramref name="mergePlainColours"/>, plain-coloured materials of one finish share a draw per area (see
-    /// <see cref="StaticBatch.MergePlainColours"/>). Returns the batch, or null when there was nothing to merge.
+    /// <see cref="StaticBatch.MergePlainColours"/>). With <paramref name="releaseMergedCopies"/> the merged geometry
+    /// leaves main memory once uploaded (see <see cref="StaticBatch.ReleaseMergedCopies"/>). Returns the batch, or
+    /// null when there was nothing to merge.
     /// </summary>
-    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity, bool mergePlainColours = false)
+    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity,
+        bool mergePlainColours = false, bool releaseMergedCopies = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(cellSize, 0f);
@@ -27,7 +30,7 @@ public static class StaticBatching
         {
             return null;
         }
-        var batch = new StaticBatch(renderers, cellSize, mergePlainColours) { MaxDistance = maxDistance };
+        var batch = new StaticBatch(renderers, cellSize, mergePlainColours, releaseMergedCopies) { MaxDistance = maxDistance };
         engine.Rendering.Add(batch);
         return batch;
     }

@@ -67,10 +67,12 @@ public sealed class SoundLibrary
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), name => Get(name));
     }
 
+    // Levelled, then kept as 16-bit samples: the library's sounds are most of the game's audio memory.
     private static AudioClip Levelled(string name, AudioClip clip)
     {
-        SoundLevels.Apply(name, clip.Samples, clip.Channels, clip.SampleRate);
-        return clip;
+        var samples = clip.Samples;
+        SoundLevels.Apply(name, samples, clip.Channels, clip.SampleRate);
+        return AudioClip.Compact(clip.Name, samples, clip.Channels, clip.SampleRate);
     }
 
     private static Dictionary<string, Func<string, uint, AudioClip>> CreateBuilders()

@@ -144,6 +144,47 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_compact_clip_keeps_16_bit_samples_and_mixes_like_its_float_form()
+    {
+        var wave = Enumerable.Range(0, 2000).Select(i => 0.8f * MathF.Sin(i * 0.05f)).ToArray();
+        wave[7] = 3f;
+        wave[8] = -3f;
+        wave[9] = float.NaN;
+        var compact = AudioClip.Compact("wave", wave, channels: 2, sampleRate: 1000);
+        Assert.True(compact.IsCompact);
+        Assert.Equal(wave.Length * 2L, compact.SizeInBytes);
+        Assert.Equal(1f, compact.Length);
+        var decoded = compact.Samples;
+        Assert.Equal([1f, -1f, 0f], decoded[7..10]);
+        for (int i = 10; i < wave.Length; i++)
+        {
+            Assert.Equal(wave[i], decoded[i], 1f / 32767f);
+        }
+
+        wave[7] = wave[8] = wave[9] = 0f;
+        var mixed = new List<float[]>();
+        foreach (var clip in new[] { new AudioClip("wave", wave, 2, 1000), AudioClip.Compact("wave", wave, 2, 1000) })
+        {
+            using var host = new HeadlessHost();
+            var source = host.Engine.CreateObject("s").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Pitch = 0.7f; // between samples: interpolated
+            source.Play();
+            host.Run(1);
+            var mixer = new AudioMixer(8000);
+            mixer.Sync(host.Engine);
+            var buffer = new float[2 * 400];
+            mixer.Mix(buffer);
+            mixed.Add(buffer);
+        }
+        Assert.Contains(mixed[0], s => Math.Abs(s) > 0.1f);
+        for (int i = 0; i < mixed[0].Length; i++)
+        {
+            Assert.Equal(mixed[0][i], mixed[1][i], 1e-4f);
+        }
+    }
+
+    [Fact]
     public void The_mixer_pans_3d_sources_follows_stops_and_holds_when_paused()
     {
         using var host = new HeadlessHost();

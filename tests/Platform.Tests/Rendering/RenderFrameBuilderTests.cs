@@ -110,6 +110,51 @@ public class RenderFrameBuilderTests
     }
 
     [Fact]
+    public void A_batch_that_releases_its_merged_copies_keeps_counts_and_bounds_and_still_rebuilds_from_its_members()
+    {
+        using var scene = new Scene();
+        var root = scene.Host.Engine.CreateObject("city");
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 20; i++)
+        {
+            renderers.Add(scene.Add(new Vector3(i * 4f, 0, 10), parent: root));
+        }
+        var batch = StaticBatching.Combine(root)!;
+        var bounds = batch.Parts.Select(p => p.Mesh.Bounds).ToList();
+        int drawn = scene.Build().Opaque.Count;
+
+        // Headless, nothing is drawn: the merged data goes at once.
+        batch.ReleaseMergedCopies = true;
+        Assert.All(batch.Parts, p => Assert.True(p.Mesh.IsReleased && p.Mesh.HeldBytes == 0));
+        Assert.Equal(20 * 24, batch.Parts.Sum(p => p.Mesh.VertexCount));
+        Assert.Equal(20 * 36, batch.Parts.Sum(p => p.Mesh.GetIndexCount(0)));
+        Assert.Equal(bounds, batch.Parts.Select(p => p.Mesh.Bounds));
+        Assert.True(batch.Parts[0].Mesh.HasNormals);
+        Assert.Throws<InvalidOperationException>(() => batch.Parts[0].Mesh.Vertices);
+        Assert.Throws<InvalidOperationException>(() => batch.Parts[0].Mesh.Copy());
+        Assert.Equal(drawn, scene.Build().Opaque.Count);
+
+        // The members keep their own meshes, so a rebuild merges them again, and releases the new parts too.
+        renderers[0].SceneObject.SetActive(false);
+        scene.Build();
+        Assert.Equal(2, batch.BuildCount);
+        Assert.Equal(19 * 24, batch.Parts.Sum(p => p.Mesh.VertexCount));
+        Assert.All(batch.Parts, p => Assert.True(p.Mesh.IsReleased));
+        Assert.True(scene.Cube.IsReadable);
+
+        // A batch asked to release from the start never holds the data, and its parts have the same shape.
+        var twin = scene.Host.Engine.CreateObject("twin");
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Add(new Vector3(i * 4f, 0, 10), parent: twin);
+        }
+        var born = StaticBatching.Combine(twin, releaseMergedCopies: true)!;
+        Assert.All(born.Parts, p => Assert.True(p.Mesh.IsReleased));
+        Assert.Equal(bounds, born.Parts.Select(p => p.Mesh.Bounds));
+        Assert.Equal(20 * 36, born.Parts.Sum(p => p.Mesh.GetIndexCount(0)));
+    }
+
+    [Fact]
     public void A_static_batch_merges_its_renderers_and_rebuilds_when_one_hides_or_changes_material()
     {
         using var scene = new Scene();
