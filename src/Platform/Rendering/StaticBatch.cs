@@ -197,10 +197,15 @@ public sealed class StaticBatch
                 }
             }
         }
+        var merged = MergeGroups(groups);
+        int group = 0;
         foreach (var (key, list) in groups)
         {
             int first = _parts.Count;
-            Merge(key.Material, list);
+            foreach (var piece in merged[group++])
+            {
+                _parts.Add(piece.ToPart(key.Material));
+            }
             float size = key.Tier == LodTier.FarBlock ? CellSize * FarBlockCells : CellSize;
             var area = new Bounds2D(key.X * size, key.Z * size, (key.X + 1) * size, (key.Z + 1) * size);
             int bx = Block(key.X), bz = Block(key.Z);
@@ -242,17 +247,49 @@ public sealed class StaticBatch
 
     private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);
 
-    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> list)
+    /// <summary>
+    /// Merges every group's geometry on worker threads; the pieces come back in the groups' order and are made
+    /// into meshes on the calling thread, so the batch is the same as one merged group after group.
+    /// </summary>
+    private static List<MergedPiece>[] MergeGroups(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>> groups)
     {
+        var entries = groups.ToArray();
+        // A transform works its matrices out on first use, which is not safe from several threads: read them here.
+        var frames = new Dictionary<Member, (Matrix4 World, Matrix4 Normal)>();
+        foreach (var (_, list) in entries)
+        {
+            foreach (var (member, _, _) in list)
+            {
+                if (!frames.ContainsKey(member))
+                {
+                    var t = member.Renderer.Transform;
+                    frames[member] = (t.LocalToWorldMatrix, t.WorldToLocalMatrix.Transpose);
+                }
+            }
+        }
+        var pieces = new List<MergedPiece>[entries.Length];
+        Parallel.For(0, entries.Length, i => pieces[i] = Merge(entries[i].Value, frames));
+        return pieces;
+    }
+
+    private static List<MergedPiece> Merge(List<(Member Member, Mesh Mesh, int SubMesh)> list, Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames)
+    {
+        var pieces = new List<MergedPiece>();
         bool uv = list.Any(e => e.Mesh.HasUVs(0));
         bool uv2 = list.Any(e => e.Mesh.HasUVs(1));
         bool colors = list.Any(e => e.Mesh.HasColors);
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var uvs2 = new List<Vector2>();
-        var cols = new List<Color>();
-        var triangles = new List<int>();
+        long vertexTotal = 0;
+        foreach (var (_, mesh, _) in list)
+        {
+            vertexTotal += mesh.VertexCount;
+        }
+        int capacity = (int)Math.Min(vertexTotal, MaxVertices);
+        var positions = new List<Vector3>(capacity);
+        var normals = new List<Vector3>(capacity);
+        var uvs = new List<Vector2>(uv ? capacity : 0);
+        var uvs2 = new List<Vector2>(uv2 ? capacity : 0);
+        var cols = new List<Color>(colors ? capacity : 0);
+        var triangles = new List<int>(capacity * 2);
         int members = 0;
         int[] remap = [];
         var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
@@ -263,23 +300,8 @@ public sealed class StaticBatch
             {
                 return;
             }
-            var mesh = new Mesh($"Static batch {material.Name}");
-            mesh.SetVertices(positions);
-            mesh.SetNormals(normals);
-            if (uv)
-            {
-                mesh.SetUVs(0, uvs);
-            }
-            if (uv2)
-            {
-                mesh.SetUVs(1, uvs2);
-            }
-            if (colors)
-            {
-                mesh.SetColors(cols);
-            }
-            mesh.SetTriangles(triangles, 0);
-            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
+            pieces.Add(new MergedPiece([.. positions], [.. normals], uv ? [.. uvs] : null, uv2 ? [.. uvs2] : null, colors ? [.. cols] : null,
+                [.. triangles], members, [.. sources]));
             sources.Clear();
             positions.Clear();
             normals.Clear();
@@ -298,8 +320,7 @@ public sealed class StaticBatch
             var uv0 = mesh.UVSpan(0);
             var uv1 = mesh.UVSpan(1);
             var meshColors = mesh.ColorSpan;
-            var world = member.Renderer.Transform.LocalToWorldMatrix;
-            var normalMatrix = member.Renderer.Transform.WorldToLocalMatrix.Transpose;
+            var (world, normalMatrix) = frames[member];
             bool mirrored = world.Determinant < 0f;
             if (remap.Length < verts.Length)
             {
@@ -346,6 +367,33 @@ public sealed class StaticBatch
             }
         }
         Flush();
+        return pieces;
+    }
+
+    /// <summary>One part's merged geometry in world space, before it is made into a mesh.</summary>
+    private sealed record MergedPiece(Vector3[] Positions, Vector3[] Normals, Vector2[]? Uvs, Vector2[]? Uvs2, Color[]? Colors,
+        int[] Triangles, int Members, (MeshRenderer Renderer, int SubMesh)[] Sources)
+    {
+        public StaticBatchPart ToPart(Material material)
+        {
+            var mesh = new Mesh($"Static batch {material.Name}");
+            mesh.SetVertices(Positions);
+            mesh.SetNormals(Normals);
+            if (Uvs is not null)
+            {
+                mesh.SetUVs(0, Uvs);
+            }
+            if (Uvs2 is not null)
+            {
+                mesh.SetUVs(1, Uvs2);
+            }
+            if (Colors is not null)
+            {
+                mesh.SetColors(Colors);
+            }
+            mesh.SetTriangles(Triangles, 0);
+            return new StaticBatchPart(mesh, material, Members, Sources);
+        }
     }
 
     private static int CountUsed(ReadOnlySpan<int> triangles, int vertexCount)

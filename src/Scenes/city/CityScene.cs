@@ -53,7 +53,10 @@ public static class CityScene
     /// Builds the city in steps, yielding its progress (0 to 1) after each; the sounds are synthesised on worker
     /// threads meanwhile and joined before the scene needs them.
     /// </summary>
-    public static IEnumerable<float> BuildSteps(Scene scene, bool autopilot = false)
+    public static IEnumerable<float> BuildSteps(Scene scene, bool autopilot = false) =>
+        BuildTiming.Measure(scene, timing => BuildSteps(scene, autopilot, timing));
+
+    private static IEnumerable<float> BuildSteps(Scene scene, bool autopilot, BuildTiming? timing)
     {
         var sounds = CitySounds.Prepare();
         var engine = scene.Engine;
@@ -68,6 +71,7 @@ public static class CityScene
         mainCamera.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
+        timing?.Mark("layout, sun and camera");
         yield return 0.02f;
         var roadMaterials = new TrackMaterials[1];
         foreach (float done in CityRoads.BuildSteps(scene, roadMaterials))
@@ -75,11 +79,14 @@ public static class CityScene
             yield return 0.02f + 0.25f * done;
         }
         var roads = roadMaterials[0];
+        timing?.Mark("roads");
         foreach (float done in BuildBlocks(scene, library, [CityCarPark.Area]))
         {
             yield return 0.27f + 0.4f * done;
         }
+        timing?.Mark("blocks");
         var places = CityPlacesBuilder.Build(scene, layout.Graph, library);
+        timing?.Mark("places");
         yield return 0.7f;
 
         var playerCars = scene.CreateObject("Player Cars");
@@ -90,6 +97,7 @@ public static class CityScene
             PlayerCarFit.Fit(car);
         }
         library.AddWheelCatalog(scene.CreateObject("Wheel Catalog"));
+        timing?.Mark("player cars");
         yield return 0.75f;
 
         var poolObject = scene.CreateObject("Traffic Pool");
@@ -120,13 +128,16 @@ public static class CityScene
         var opponents = CityOpponents.Create(scene, library);
         opponents.ForEach(car => PlayerCarFit.FitOpponentPlates(car));
         DriverSeat.Fit(players, library);
+        timing?.Mark("traffic, opponents and drivers");
         yield return 0.8f;
         // A headless load waits without letting frames pass, so that it takes the same frames in every run.
         while (!sounds.Wait(engine.Headless ? Timeout.Infinite : 10))
         {
             yield return 0.8f;
         }
+        timing?.Mark("waiting for the sounds");
         CitySounds.Add(scene, players, opponents, pool.Templates);
+        timing?.Mark("sounds");
         yield return 0.85f;
         var controls = CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
@@ -153,6 +164,7 @@ public static class CityScene
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
         CityLampPosts.Add(scene, sparks, layout.Graph);
         CityVisibility.Add(scene);
+        timing?.Mark("interface, races, free roam, effects and lamps");
         yield return 1f;
     }
 

@@ -8,7 +8,8 @@ namespace Streetline.Scenes.City;
 /// <summary>
 /// Works out, once the city is built, what can be seen from every street (see <see cref="VisibilityGrid"/>): the
 /// buildings' walls are the occluders and every drawn model counts for its height. The work runs on a worker
-/// thread; until it is done the city draws everything in view. Leaving the scene takes the grid away.
+/// thread; until it is done the city draws everything in view. Leaving the scene takes the grid away. A headless
+/// engine draws nothing, so there it is not worked out.
 /// </summary>
 public sealed class CityVisibility : Component
 {
@@ -30,6 +31,11 @@ public sealed class CityVisibility : Component
 
     protected override void Start()
     {
+        // Only drawing reads the grid: a headless run has nothing to cull and spares the workers the work.
+        if (Engine.Headless)
+        {
+            return;
+        }
         var builder = Collect(SceneObject.Scene!);
         var token = _cancel.Token;
         _work = Task.Run(() => builder.Build(token), token);
