@@ -15,6 +15,7 @@ public sealed class AutoBatch : Component
     /// <summary>The merge, once made; null before start or when there was nothing to merge.</summary>
     public StaticBatch? Batch { get; private set; }
 
-    // At start rather than on creation: a scene built in code adds the children after this component.
-    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize);
+    // At start rather than on creation: a scene built in code adds the children after this component. The merge
+    // runs on worker threads while the rest of the first frame (the colliders' build among it) goes on.
+    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize, mergeInBackground: true);
 }

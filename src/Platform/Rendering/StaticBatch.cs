@@ -21,10 +21,14 @@ public sealed class StaticBatch
     private bool _dirty;
     private int _sweep;
 
+    // A merge still running on worker threads, with the groups it merges; its parts are taken on first need.
+    private Task<List<StaticBatchPart>[]>? _merging;
+    private Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>>? _mergingGroups;
+
     /// <summary>Members looked at each frame for edits inside their meshes.</summary>
     private const int SweepPerFrame = 256;
 
-    internal StaticBatch(List<MeshRenderer> renderers, float cellSize)
+    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool mergeInBackground = false)
     {
         CellSize = cellSize;
         _members = renderers.Select(r => new Member(r)).ToList();
@@ -32,13 +36,21 @@ public sealed class StaticBatch
         {
             member.Renderer.Batch = this;
         }
-        Rebuild();
+        Rebuild(mergeInBackground);
     }
 
     /// <summary>Side of the square areas merged together, in metres.</summary>
     public float CellSize { get; }
 
-    public IReadOnlyList<StaticBatchPart> Parts => _parts;
+    /// <summary>The merged draws; waits for a merge still running in the background.</summary>
+    public IReadOnlyList<StaticBatchPart> Parts
+    {
+        get
+        {
+            CompleteMerge();
+            return _parts;
+        }
+    }
 
     /// <summary>Parts farther than this from the camera, in metres, are not drawn.</summary>
     public float MaxDistance { get; set; } = float.PositiveInfinity;
@@ -64,6 +76,7 @@ public sealed class StaticBatch
     /// </summary>
     internal bool Refresh()
     {
+        CompleteMerge();
         bool stale = _dirty && AnyStale(0, _members.Count);
         _dirty = false;
         if (!stale && _members.Count > 0)
@@ -149,7 +162,7 @@ public sealed class StaticBatch
         return false;
     }
 
-    private void Rebuild()
+    private void Rebuild(bool inBackground = false)
     {
         BuildCount++;
         foreach (var part in _parts)
@@ -197,15 +210,36 @@ public sealed class StaticBatch
                 }
             }
         }
-        var merged = MergeGroups(groups);
+        var frames = Frames(groups);
+        if (inBackground)
+        {
+            _mergingGroups = groups;
+            _merging = Task.Run(() => MergeGroups(groups, frames));
+            return;
+        }
+        TakeParts(groups, MergeGroups(groups, frames));
+    }
+
+    /// <summary>Waits for a merge running in the background, if any, and takes its parts.</summary>
+    private void CompleteMerge()
+    {
+        if (_merging is not { } merging)
+        {
+            return;
+        }
+        var groups = _mergingGroups!;
+        _merging = null;
+        _mergingGroups = null;
+        TakeParts(groups, merging.GetAwaiter().GetResult());
+    }
+
+    private void TakeParts(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>> groups, List<StaticBatchPart>[] merged)
+    {
         int group = 0;
         foreach (var (key, list) in groups)
         {
             int first = _parts.Count;
-            foreach (var piece in merged[group++])
-            {
-                _parts.Add(piece.ToPart(key.Material));
-            }
+            _parts.AddRange(merged[group++]);
             float size = key.Tier == LodTier.FarBlock ? CellSize * FarBlockCells : CellSize;
             var area = new Bounds2D(key.X * size, key.Z * size, (key.X + 1) * size, (key.Z + 1) * size);
             int bx = Block(key.X), bz = Block(key.Z);
@@ -248,15 +282,13 @@ public sealed class StaticBatch
     private readonly record struct GroupKey(int X, int Z, Material Material, LodTier Tier, float LodDistance);
 
     /// <summary>
-    /// Merges every group's geometry on worker threads; the pieces come back in the groups' order and are made
-    /// into meshes on the calling thread, so the batch is the same as one merged group after group.
+    /// The members' world matrices, read on the calling thread: a transform works them out on first use, which is
+    /// not safe from several threads.
     /// </summary>
-    private static List<MergedPiece>[] MergeGroups(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>> groups)
+    private static Dictionary<Member, (Matrix4 World, Matrix4 Normal)> Frames(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>> groups)
     {
-        var entries = groups.ToArray();
-        // A transform works its matrices out on first use, which is not safe from several threads: read them here.
         var frames = new Dictionary<Member, (Matrix4 World, Matrix4 Normal)>();
-        foreach (var (_, list) in entries)
+        foreach (var list in groups.Values)
         {
             foreach (var (member, _, _) in list)
             {
@@ -267,32 +299,45 @@ public sealed class StaticBatch
                 }
             }
         }
-        var pieces = new List<MergedPiece>[entries.Length];
-        Parallel.For(0, entries.Length, i => pieces[i] = Merge(entries[i].Value, frames));
-        return pieces;
+        return frames;
     }
 
-    private static List<MergedPiece> Merge(List<(Member Member, Mesh Mesh, int SubMesh)> list, Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames)
+    /// <summary>
+    /// Merges every group on worker threads; the parts come back in the groups' order, so the batch is the same as
+    /// one merged group after group (only the merged meshes' instance ids come in another order).
+    /// </summary>
+    private static List<StaticBatchPart>[] MergeGroups(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh)>> groups,
+        Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames)
     {
-        var pieces = new List<MergedPiece>();
+        var entries = groups.ToArray();
+        var parts = new List<StaticBatchPart>[entries.Length];
+        // Each worker keeps its buffers from group to group: allocating them afresh for each of a city's thousand
+        // groups costs more than the merging itself.
+        Parallel.For(0, entries.Length, () => new MergeBuffers(), (i, _, buffers) =>
+        {
+            parts[i] = Merge(entries[i].Key.Material, entries[i].Value, frames, buffers);
+            return buffers;
+        }, _ => { });
+        return parts;
+    }
+
+    private static List<StaticBatchPart> Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh)> list,
+        Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames, MergeBuffers buffers)
+    {
+        var parts = new List<StaticBatchPart>();
         bool uv = list.Any(e => e.Mesh.HasUVs(0));
         bool uv2 = list.Any(e => e.Mesh.HasUVs(1));
         bool colors = list.Any(e => e.Mesh.HasColors);
-        long vertexTotal = 0;
-        foreach (var (_, mesh, _) in list)
-        {
-            vertexTotal += mesh.VertexCount;
-        }
-        int capacity = (int)Math.Min(vertexTotal, MaxVertices);
-        var positions = new List<Vector3>(capacity);
-        var normals = new List<Vector3>(capacity);
-        var uvs = new List<Vector2>(uv ? capacity : 0);
-        var uvs2 = new List<Vector2>(uv2 ? capacity : 0);
-        var cols = new List<Color>(colors ? capacity : 0);
-        var triangles = new List<int>(capacity * 2);
+        buffers.Clear();
+        var positions = buffers.Positions;
+        var normals = buffers.Normals;
+        var uvs = buffers.Uvs;
+        var uvs2 = buffers.Uvs2;
+        var cols = buffers.Colors;
+        var triangles = buffers.Triangles;
+        var sources = buffers.Sources;
         int members = 0;
-        int[] remap = [];
-        var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
+        var remap = buffers.Remap;
 
         void Flush()
         {
@@ -300,8 +345,23 @@ public sealed class StaticBatch
             {
                 return;
             }
-            pieces.Add(new MergedPiece([.. positions], [.. normals], uv ? [.. uvs] : null, uv2 ? [.. uvs2] : null, colors ? [.. cols] : null,
-                [.. triangles], members, [.. sources]));
+            var mesh = new Mesh($"Static batch {material.Name}");
+            mesh.SetVertices(positions);
+            mesh.SetNormals(normals);
+            if (uv)
+            {
+                mesh.SetUVs(0, uvs);
+            }
+            if (uv2)
+            {
+                mesh.SetUVs(1, uvs2);
+            }
+            if (colors)
+            {
+                mesh.SetColors(cols);
+            }
+            mesh.SetTriangles(triangles, 0);
+            parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]));
             sources.Clear();
             positions.Clear();
             normals.Clear();
@@ -324,7 +384,7 @@ public sealed class StaticBatch
             bool mirrored = world.Determinant < 0f;
             if (remap.Length < verts.Length)
             {
-                remap = new int[verts.Length];
+                remap = buffers.Remap = new int[verts.Length];
             }
             Array.Fill(remap, -1, 0, verts.Length);
             int used = CountUsed(tris, verts.Length);
@@ -367,32 +427,30 @@ public sealed class StaticBatch
             }
         }
         Flush();
-        return pieces;
+        return parts;
     }
 
-    /// <summary>One part's merged geometry in world space, before it is made into a mesh.</summary>
-    private sealed record MergedPiece(Vector3[] Positions, Vector3[] Normals, Vector2[]? Uvs, Vector2[]? Uvs2, Color[]? Colors,
-        int[] Triangles, int Members, (MeshRenderer Renderer, int SubMesh)[] Sources)
+    /// <summary>A worker's growing lists for merging, kept from one group to the next.</summary>
+    private sealed class MergeBuffers
     {
-        public StaticBatchPart ToPart(Material material)
+        public readonly List<Vector3> Positions = [];
+        public readonly List<Vector3> Normals = [];
+        public readonly List<Vector2> Uvs = [];
+        public readonly List<Vector2> Uvs2 = [];
+        public readonly List<Color> Colors = [];
+        public readonly List<int> Triangles = [];
+        public readonly List<(MeshRenderer Renderer, int SubMesh)> Sources = [];
+        public int[] Remap = [];
+
+        public void Clear()
         {
-            var mesh = new Mesh($"Static batch {material.Name}");
-            mesh.SetVertices(Positions);
-            mesh.SetNormals(Normals);
-            if (Uvs is not null)
-            {
-                mesh.SetUVs(0, Uvs);
-            }
-            if (Uvs2 is not null)
-            {
-                mesh.SetUVs(1, Uvs2);
-            }
-            if (Colors is not null)
-            {
-                mesh.SetColors(Colors);
-            }
-            mesh.SetTriangles(Triangles, 0);
-            return new StaticBatchPart(mesh, material, Members, Sources);
+            Positions.Clear();
+            Normals.Clear();
+            Uvs.Clear();
+            Uvs2.Clear();
+            Colors.Clear();
+            Triangles.Clear();
+            Sources.Clear();
         }
     }
 

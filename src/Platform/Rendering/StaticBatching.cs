@@ -12,9 +12,12 @@ public static class StaticBatching
     /// Merges every active, enabled mesh renderer under <paramref name="root"/> (itself included) that has a mesh
     /// and is not batched yet. The objects must not move afterwards. Parts farther than
     /// <paramref name="maxDistance"/> metres from the camera are not drawn (small props need not reach the horizon).
-    /// Returns the batch, or null when there was nothing to merge.
+    /// Returns the batch, or null when there was nothing to merge. With <paramref name="mergeInBackground"/> the
+    /// geometry is merged on worker threads while the frame goes on, and the batch waits for it when it is first
+    /// drawn or its parts are read.
     /// </summary>
-    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity)
+    public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity,
+        bool mergeInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(cellSize, 0f);
@@ -26,7 +29,7 @@ public static class StaticBatching
         {
             return null;
         }
-        var batch = new StaticBatch(renderers, cellSize) { MaxDistance = maxDistance };
+        var batch = new StaticBatch(renderers, cellSize, mergeInBackground) { MaxDistance = maxDistance };
         engine.Rendering.Add(batch);
         return batch;
     }
