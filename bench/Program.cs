@@ -1,7 +1,12 @@
 using BenchmarkDotNet.Running;
+using Streetline.Bench.City;
 using Streetline.Bench.CityFrame;
 
 if (CityWindowRun.TryRun(args, out int exitCode))
+{
+    return exitCode;
+}
+if (CityColdStart.TryRun(args, out exitCode))
 {
     return exitCode;
 }
