@@ -59,6 +59,7 @@ public static class CityScene
     private static IEnumerable<float> BuildSteps(Scene scene, bool autopilot, BuildTiming? timing)
     {
         var sounds = CitySounds.Prepare();
+        CityHudMap.PaintAhead();
         var engine = scene.Engine;
         var layout = new CityLayout();
         engine.Navigation.Graph = layout.Graph;
