@@ -51,6 +51,12 @@ public sealed class BuildTiming
 
     private IEnumerable<float> Run(IEnumerable<float> steps, Scene scene)
     {
+        using (var process = Process.GetCurrentProcess())
+        {
+            // The runtime's start, the window's and the audio device's, and any scene before this one.
+            _engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "Build of {0} began {1:F0} ms after the process started.", _scene,
+                (DateTime.Now - process.StartTime).TotalMilliseconds));
+        }
         // Made first, so that it starts before every other component of the scene.
         scene.CreateObject("Build Timing").AddComponent<FirstFrameWatch>().Timing = this;
         using (var e = steps.GetEnumerator())
