@@ -10,5 +10,9 @@ if (CityMemoryRun.TryRun(args, out exitCode))
 {
     return exitCode;
 }
+if (CityColdStart.TryRun(args, out exitCode))
+{
+    return exitCode;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

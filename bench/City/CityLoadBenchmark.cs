@@ -8,9 +8,12 @@ namespace Streetline.Bench.City;
 
 /// <summary>
 /// From asking for the city to the end of its first frame, headless: the whole build (roads and their colliders,
-/// blocks, batching, cars, interface) and the first frame with its physics steps. The model library is shared by
-/// the process, so after the first load its cars and buildings come ready-made, as they do on a second visit.
-/// Peak resident memory of the process (VmHWM) is printed after the last load.
+/// blocks, batching, cars, interface) and the first frame with its physics steps. The static batches merge on
+/// worker threads during that frame and a window's first drawing waits for them; nothing draws headless, so the
+/// measure waits for them at the end of the frame, as the window would. Each load has a new engine and so a new model
+/// library that builds its cars and buildings afresh, in a process whose code is compiled by then (a cold start in
+/// a new process is measured by the city-start command). Peak resident memory of the process (VmHWM) is printed
+/// after the last load.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
@@ -38,6 +41,10 @@ public class CityLoadBenchmark
         _host.Engine.Scenes.LoadScene(SceneCatalog.City);
         // The load happens at the end of this frame; the next is the city's first.
         _host.Run(2);
+        foreach (var batch in _host.Engine.Rendering.StaticBatches)
+        {
+            _ = batch.Parts.Count;
+        }
     }
 
     private static long PeakResidentMegabytes()

@@ -18,8 +18,9 @@ public sealed class AutoBatch : Component
     /// <summary>The merge, once made; null before start or when there was nothing to merge.</summary>
     public StaticBatch? Batch { get; private set; }
 
-    // At start rather than on creation: a scene built in code adds the children after this component.
-    // Nothing reads the merged geometry back once it is drawn: a rebuild merges from the members again.
-    protected override void Start() =>
-        Batch = StaticBatching.Combine(SceneObject, CellSize, mergePlainColours: MergePlainColours, releaseMergedCopies: true);
+    // At start rather than on creation: a scene built in code adds the children after this component. The merge
+    // runs on worker threads while the rest of the first frame (the colliders' build among it) goes on, and nothing
+    // reads the merged geometry back once it is drawn: a rebuild merges from the members again.
+    protected override void Start() => Batch = StaticBatching.Combine(SceneObject, CellSize,
+        mergePlainColours: MergePlainColours, releaseMergedCopies: true, mergeInBackground: true);
 }

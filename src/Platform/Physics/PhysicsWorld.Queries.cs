@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
     {
         _scratchHits.Clear();
-        CastRay(origin, direction, maxDistance, layerMask ?? LayerMask.Everything, HitsTriggers(triggers), _scratchHits, nearestOnly: true);
+        CastRay(origin, direction, maxDistance, layerMask ?? LayerMask.Everything, HitsTriggers(triggers), _scratchHits, nearestOnly: true, ref _stack);
         hit = _scratchHits.Count > 0 ? _scratchHits[0] : default;
         return _scratchHits.Count > 0;
     }
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
     {
         _scratchHits.Clear();
-        CastRay(origin, direction, maxDistance, layerMask ?? LayerMask.Everything, HitsTriggers(triggers), _scratchHits, nearestOnly: false);
+        CastRay(origin, direction, maxDistance, layerMask ?? LayerMask.Everything, HitsTriggers(triggers), _scratchHits, nearestOnly: false, ref _stack);
         return [.. _scratchHits];
     }
 
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
     {
         results.Clear();
-        CastRay(origin, direction, maxDistance, layerMask ?? LayerMask.Everything, HitsTriggers(triggers), results, nearestOnly: false);
+        CastRay(origin, direction, maxDistance, layerMask ?? LayerMask.Everything, HitsTriggers(triggers), results, nearestOnly: false, ref _stack);
         return results.Count;
     }
 
@@ -162,7 +162,10 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
-    private bool HitsTriggers(QueryTriggers triggers) => triggers switch
+    /// <summary>Colliders or bodies changed since the last flush.</summary>
+    internal bool HasPendingChanges => _dirty;
+
+    internal bool HitsTriggers(QueryTriggers triggers) => triggers switch
     {
         QueryTriggers.Ignore => false,
         QueryTriggers.Collide => true,
@@ -172,8 +175,22 @@ public sealed partial class PhysicsWorld
     private static bool Accepts(Collider collider, int mask, bool triggers) =>
         (mask & (1 << collider.Layer)) != 0 && (triggers || !collider.TriggerFlag);
 
-    /// <summary>Walks the broad-phase tree along the ray and tests each candidate shape exactly.</summary>
-    private void CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, List<RaycastHit> hits, bool nearestOnly)
+    /// <summary>
+    /// Ray casts for worker threads (see <see cref="PhysicsRayQueries"/>); brings the world up to date first, on
+    /// the calling thread, which must be the main thread.
+    /// </summary>
+    public PhysicsRayQueries CreateRayQueries()
+    {
+        Flush();
+        return new PhysicsRayQueries(this);
+    }
+
+    /// <summary>
+    /// Walks the broad-phase tree along the ray and tests each candidate shape exactly, with <paramref name="stack"/>
+    /// as its scratch (grown when needed). Reads the world only, once it is flushed.
+    /// </summary>
+    internal void CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, List<RaycastHit> hits, bool nearestOnly,
+        ref int[] stack)
     {
         Flush();
         float length = direction.Length();
@@ -192,10 +209,10 @@ public sealed partial class PhysicsWorld
         float limit = maxDistance;
         var nodes = tree.Nodes;
         int top = 0;
-        _stack[top++] = root;
+        stack[top++] = root;
         while (top > 0)
         {
-            int index = _stack[--top];
+            int index = stack[--top];
             ref readonly var node = ref nodes[index];
             if (!node.ExpandedBox.RayIntersect(in o, in d, out float enter) || enter > limit)
             {
@@ -203,12 +220,12 @@ public sealed partial class PhysicsWorld
             }
             if (!node.IsLeaf)
             {
-                if (top + 2 > _stack.Length)
+                if (top + 2 > stack.Length)
                 {
-                    Array.Resize(ref _stack, _stack.Length * 2);
+                    Array.Resize(ref stack, stack.Length * 2);
                 }
-                _stack[top++] = node.Left;
-                _stack[top++] = node.Right;
+                stack[top++] = node.Left;
+                stack[top++] = node.Right;
                 continue;
             }
             if (node.Proxy is not Shape shape || node.Proxy is not IColliderShape owned || !Accepts(owned.Collider, mask, triggers))

@@ -25,10 +25,15 @@ public sealed class StaticBatch
     private bool _releaseMerged;
     private int _sweep;
 
+    // A merge still running on worker threads, with the groups it merges; its parts are taken on first need.
+    private Task<List<StaticBatchPart>[]>? _merging;
+    private Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>>? _mergingGroups;
+
     /// <summary>Members looked at each frame for edits inside their meshes.</summary>
     private const int SweepPerFrame = 256;
 
-    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool mergePlainColours = false, bool releaseMergedCopies = false)
+    internal StaticBatch(List<MeshRenderer> renderers, float cellSize, bool mergePlainColours = false, bool releaseMergedCopies = false,
+        bool mergeInBackground = false)
     {
         CellSize = cellSize;
         MergePlainColours = mergePlainColours;
@@ -38,7 +43,7 @@ public sealed class StaticBatch
         {
             member.Renderer.Batch = this;
         }
-        Rebuild();
+        Rebuild(mergeInBackground);
     }
 
     /// <summary>Side of the square areas merged together, in metres.</summary>
@@ -52,7 +57,15 @@ public sealed class StaticBatch
     /// </summary>
     public bool MergePlainColours { get; }
 
-    public IReadOnlyList<StaticBatchPart> Parts => _parts;
+    /// <summary>The merged draws; waits for a merge still running in the background.</summary>
+    public IReadOnlyList<StaticBatchPart> Parts
+    {
+        get
+        {
+            CompleteMerge();
+            return _parts;
+        }
+    }
 
     /// <summary>Parts farther than this from the camera, in metres, are not drawn.</summary>
     public float MaxDistance { get; set; } = float.PositiveInfinity;
@@ -67,6 +80,7 @@ public sealed class StaticBatch
         get => _releaseMerged;
         set
         {
+            CompleteMerge();
             _releaseMerged = value;
             if (value)
             {
@@ -99,6 +113,7 @@ public sealed class StaticBatch
     /// </summary>
     internal bool Refresh()
     {
+        CompleteMerge();
         if (BakedMaterialChanged())
         {
             _members.RemoveAll(m => m.Renderer.IsDestroyed);
@@ -203,7 +218,7 @@ public sealed class StaticBatch
         return false;
     }
 
-    private void Rebuild()
+    private void Rebuild(bool inBackground = false)
     {
         BuildCount++;
         foreach (var part in _parts)
@@ -255,12 +270,38 @@ public sealed class StaticBatch
             }
         }
         GatherSparse(groups);
-        // One set of working lists for every merge of this rebuild, so the merges leave no trail of grown lists.
-        _lists = new MergeLists();
+        var frames = Frames(groups);
+        // Read here, on the calling thread: the workers only look at copies.
+        var options = new MergeOptions(_releaseMerged, ReleasesAtOnce, [.. _plainMaterials.Values]);
+        if (inBackground)
+        {
+            _mergingGroups = groups;
+            _merging = Task.Run(() => MergeGroups(groups, frames, options));
+            return;
+        }
+        TakeParts(groups, MergeGroups(groups, frames, options));
+    }
+
+    /// <summary>Waits for a merge running in the background, if any, and takes its parts.</summary>
+    private void CompleteMerge()
+    {
+        if (_merging is not { } merging)
+        {
+            return;
+        }
+        var groups = _mergingGroups!;
+        _merging = null;
+        _mergingGroups = null;
+        TakeParts(groups, merging.GetAwaiter().GetResult());
+    }
+
+    private void TakeParts(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>> groups, List<StaticBatchPart>[] merged)
+    {
+        int group = 0;
         foreach (var (key, list) in groups)
         {
             int first = _parts.Count;
-            Merge(key.Material, list);
+            _parts.AddRange(merged[group++]);
             float size = key.Tier is LodTier.FarBlock or LodTier.SparseBlock ? CellSize * FarBlockCells : CellSize;
             var area = new Bounds2D(key.X * size, key.Z * size, (key.X + 1) * size, (key.Z + 1) * size);
             int bx = Block(key.X), bz = Block(key.Z);
@@ -282,7 +323,6 @@ public sealed class StaticBatch
                 part.BlockArea = key.Tier == LodTier.Far ? block : null;
             }
         }
-        _lists = null;
     }
 
     /// <summary>
@@ -395,26 +435,74 @@ public sealed class StaticBatch
         return changed;
     }
 
-    private bool IsPlain(Material material) => _plainMaterials.ContainsValue(material);
+    /// <summary>What the merge of a rebuild needs to know of its batch, read before the workers start.</summary>
+    private sealed record MergeOptions(bool Release, bool ReleaseAtOnce, HashSet<Material> PlainMaterials);
 
-    private void Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> list, (bool UV, bool UV2, bool Colors)? channels = null)
+    /// <summary>
+    /// The members' world matrices, read on the calling thread: a transform works them out on first use, which is
+    /// not safe from several threads.
+    /// </summary>
+    private static Dictionary<Member, (Matrix4 World, Matrix4 Normal)> Frames(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>> groups)
     {
+        var frames = new Dictionary<Member, (Matrix4 World, Matrix4 Normal)>();
+        foreach (var list in groups.Values)
+        {
+            foreach (var (member, _, _, _) in list)
+            {
+                if (!frames.ContainsKey(member))
+                {
+                    var t = member.Renderer.Transform;
+                    frames[member] = (t.LocalToWorldMatrix, t.WorldToLocalMatrix.Transpose);
+                }
+            }
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Merges every group on worker threads; the parts come back in the groups' order, so the batch is the same as
+    /// one merged group after group (only the merged meshes' instance ids come in another order).
+    /// </summary>
+    private static List<StaticBatchPart>[] MergeGroups(Dictionary<GroupKey, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)>> groups,
+        Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames, MergeOptions options)
+    {
+        var entries = groups.ToArray();
+        var parts = new List<StaticBatchPart>[entries.Length];
+        // Each worker keeps its buffers from group to group: allocating them afresh for each of a city's thousand
+        // groups costs more than the merging itself.
+        Parallel.For(0, entries.Length, () => new MergeBuffers(), (i, _, buffers) =>
+        {
+            parts[i] = Merge(entries[i].Key.Material, entries[i].Value, frames, buffers, options);
+            return buffers;
+        }, _ => { });
+        return parts;
+    }
+
+    /// <summary>
+    /// Merges one group into parts of at most <see cref="MaxVertices"/> vertices. With <paramref name="restoring"/>
+    /// it makes the geometry of a released part again and returns it as the only part's mesh.
+    /// </summary>
+    private static List<StaticBatchPart> Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> list,
+        Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames, MergeBuffers buffers, MergeOptions options,
+        (bool UV, bool UV2, bool Colors)? channels = null, bool restoring = false)
+    {
+        var parts = new List<StaticBatchPart>();
         bool uv = channels?.UV ?? list.Any(e => e.Mesh.HasUVs(0));
         bool uv2 = channels?.UV2 ?? list.Any(e => e.Mesh.HasUVs(1));
-        bool baked = IsPlain(material);
+        bool baked = options.PlainMaterials.Contains(material);
         bool colors = channels?.Colors ?? (baked || list.Any(e => e.Mesh.HasColors));
-        int first = 0;
-        var lists = _lists ?? new MergeLists();
-        var positions = lists.Positions;
-        var normals = lists.Normals;
-        var uvs = lists.UVs;
-        var uvs2 = lists.UVs2;
-        var cols = lists.Colors;
-        var triangles = lists.Triangles;
+        buffers.Clear();
+        var positions = buffers.Positions;
+        var normals = buffers.Normals;
+        var uvs = buffers.Uvs;
+        var uvs2 = buffers.Uvs2;
+        var cols = buffers.Colors;
+        var triangles = buffers.Triangles;
+        var sources = buffers.Sources;
+        var bakedFrom = buffers.BakedFrom;
         int members = 0;
-        int[] remap = lists.Remap;
-        var sources = new List<(MeshRenderer Renderer, int SubMesh)>();
-        var bakedFrom = new List<Material>();
+        int first = 0;
+        var remap = buffers.Remap;
 
         // Entries from first up to end (not merged yet) make the part.
         void Flush(int end)
@@ -425,56 +513,39 @@ public sealed class StaticBatch
             {
                 return;
             }
-            if (_releaseMerged && !_restoring)
+            Mesh mesh;
+            if (options.Release && !restoring)
             {
                 // Only the shape is kept, and the data is never copied into a mesh: where something draws, the
                 // part is merged again from its entries when the renderer first uploads it.
                 int uvChannels = (uv ? 1 : 0) | (uv2 ? 2 : 0);
-                var shape = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
-                if (!ReleasesAtOnce)
+                mesh = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
+                if (!options.ReleaseAtOnce)
                 {
-                    shape.Restore = Restorer(material, list.GetRange(start, end - start), (uv, uv2, colors), positions.Count, triangles.Count);
+                    mesh.Restore = Restorer(material, list.GetRange(start, end - start), frames, options, (uv, uv2, colors), positions.Count, triangles.Count);
                 }
-                _parts.Add(new StaticBatchPart(shape, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
-                ClearLists();
-                return;
             }
-            var mesh = new Mesh($"Static batch {material.Name}");
-            mesh.SetVertices(positions);
-            mesh.SetNormals(normals);
-            if (uv)
+            else
             {
-                mesh.SetUVs(0, uvs);
+                mesh = new Mesh($"Static batch {material.Name}");
+                mesh.SetVertices(positions);
+                mesh.SetNormals(normals);
+                if (uv)
+                {
+                    mesh.SetUVs(0, uvs);
+                }
+                if (uv2)
+                {
+                    mesh.SetUVs(1, uvs2);
+                }
+                if (colors)
+                {
+                    mesh.SetColors(cols);
+                }
+                mesh.SetTriangles(triangles, 0);
             }
-            if (uv2)
-            {
-                mesh.SetUVs(1, uvs2);
-            }
-            if (colors)
-            {
-                mesh.SetColors(cols);
-            }
-            mesh.SetTriangles(triangles, 0);
-            if (_restoring)
-            {
-                _restored ??= mesh;
-                ClearLists();
-                return;
-            }
-            _parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
-            ClearLists();
-        }
-
-        void ClearLists()
-        {
-            sources.Clear();
-            bakedFrom.Clear();
-            positions.Clear();
-            normals.Clear();
-            uvs.Clear();
-            uvs2.Clear();
-            cols.Clear();
-            triangles.Clear();
+            parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
+            buffers.Clear();
             members = 0;
         }
 
@@ -489,12 +560,11 @@ public sealed class StaticBatch
             var uv0 = mesh.UVSpan(0);
             var uv1 = mesh.UVSpan(1);
             var meshColors = mesh.ColorSpan;
-            var world = member.Renderer.Transform.LocalToWorldMatrix;
-            var normalMatrix = member.Renderer.Transform.WorldToLocalMatrix.Transpose;
+            var (world, normalMatrix) = frames[member];
             bool mirrored = world.Determinant < 0f;
             if (remap.Length < verts.Length)
             {
-                remap = lists.Remap = new int[verts.Length];
+                remap = buffers.Remap = new int[verts.Length];
             }
             Array.Fill(remap, -1, 0, verts.Length);
             int used = CountUsed(tris, verts.Length);
@@ -538,62 +608,59 @@ public sealed class StaticBatch
             }
         }
         Flush(list.Count);
+        return parts;
     }
 
-    private bool _restoring;
-    private Mesh? _restored;
-    private MergeLists? _lists;
-
-    /// <summary>Working lists of a merge, emptied after each part.</summary>
-    private sealed class MergeLists
+    /// <summary>A worker's growing lists for merging, kept from one group to the next and emptied after each part.</summary>
+    private sealed class MergeBuffers
     {
-        public MergeLists()
+        public MergeBuffers()
         {
         }
 
-        public MergeLists(int vertices, int indices, (bool UV, bool UV2, bool Colors) channels)
+        public MergeBuffers(int vertices, int indices, (bool UV, bool UV2, bool Colors) channels)
         {
             Positions.Capacity = vertices;
             Normals.Capacity = vertices;
-            UVs.Capacity = channels.UV ? vertices : 0;
-            UVs2.Capacity = channels.UV2 ? vertices : 0;
+            Uvs.Capacity = channels.UV ? vertices : 0;
+            Uvs2.Capacity = channels.UV2 ? vertices : 0;
             Colors.Capacity = channels.Colors ? vertices : 0;
             Triangles.Capacity = indices;
         }
 
         public readonly List<Vector3> Positions = [];
         public readonly List<Vector3> Normals = [];
-        public readonly List<Vector2> UVs = [];
-        public readonly List<Vector2> UVs2 = [];
+        public readonly List<Vector2> Uvs = [];
+        public readonly List<Vector2> Uvs2 = [];
         public readonly List<Color> Colors = [];
         public readonly List<int> Triangles = [];
+        public readonly List<(MeshRenderer Renderer, int SubMesh)> Sources = [];
+        public readonly List<Material> BakedFrom = [];
         public int[] Remap = [];
+
+        public void Clear()
+        {
+            Positions.Clear();
+            Normals.Clear();
+            Uvs.Clear();
+            Uvs2.Clear();
+            Colors.Clear();
+            Triangles.Clear();
+            Sources.Clear();
+            BakedFrom.Clear();
+        }
     }
 
     // Made outside Merge so that the delegate holds only these, not the merge's working lists.
-    private Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> entries, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices) =>
-        () => RestorePart(material, entries, channels, vertices, indices);
-
-    /// <summary>The merged geometry of one part, made again from the entries it was merged from.</summary>
-    private Mesh RestorePart(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> entries, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices)
-    {
-        _restoring = true;
-        var outer = _lists;
-        // Sized for the part, so that making it again leaves no grown lists behind.
-        _lists = new MergeLists(vertices, indices, channels);
-        _restored = null;
-        try
+    private static Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> entries, Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames,
+        MergeOptions options, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices) =>
+        () =>
         {
-            Merge(material, entries, channels);
-            return _restored ?? new Mesh($"Static batch {material.Name}");
-        }
-        finally
-        {
-            _restoring = false;
-            _restored = null;
-            _lists = outer;
-        }
-    }
+            // Sized for the part, so that making it again leaves no grown lists behind.
+            var buffers = new MergeBuffers(vertices, indices, channels);
+            var parts = Merge(material, entries, frames, buffers, options, channels, restoring: true);
+            return parts.Count > 0 ? parts[0].Mesh : new Mesh($"Static batch {material.Name}");
+        };
 
     // Headless with no renderer attached, nothing will ever upload the merged geometry.
     private bool ReleasesAtOnce => _members.Count > 0 && _members[0].Renderer.SceneObject.Engine is { Headless: true, Renderer: Hosting.NullRenderer };

@@ -14,11 +14,13 @@ public static class StaticBatching
     /// <paramref name="maxDistance"/> metres from the camera are not drawn (small props need not reach the horizon).
     /// With <paramref name="mergePlainColours"/>, plain-coloured materials of one finish share a draw per area (see
     /// <see cref="StaticBatch.MergePlainColours"/>). With <paramref name="releaseMergedCopies"/> the merged geometry
-    /// leaves main memory once uploaded (see <see cref="StaticBatch.ReleaseMergedCopies"/>). Returns the batch, or
-    /// null when there was nothing to merge.
+    /// leaves main memory once uploaded (see <see cref="StaticBatch.ReleaseMergedCopies"/>). With
+    /// <paramref name="mergeInBackground"/> the geometry is merged on worker threads while the frame goes on, and the
+    /// batch waits for it when it is first drawn or its parts are read. Returns the batch, or null when there was
+    /// nothing to merge.
     /// </summary>
     public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize, float maxDistance = float.PositiveInfinity,
-        bool mergePlainColours = false, bool releaseMergedCopies = false)
+        bool mergePlainColours = false, bool releaseMergedCopies = false, bool mergeInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(cellSize, 0f);
@@ -30,7 +32,7 @@ public static class StaticBatching
         {
             return null;
         }
-        var batch = new StaticBatch(renderers, cellSize, mergePlainColours, releaseMergedCopies) { MaxDistance = maxDistance };
+        var batch = new StaticBatch(renderers, cellSize, mergePlainColours, releaseMergedCopies, mergeInBackground) { MaxDistance = maxDistance };
         engine.Rendering.Add(batch);
         return batch;
     }

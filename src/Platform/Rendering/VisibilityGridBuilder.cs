@@ -101,7 +101,9 @@ public sealed class VisibilityGridBuilder
         }
         var sets = new ulong[]?[vw * vh];
         var (cos, sin) = Directions();
-        Parallel.For(0, vw * vh, new ParallelOptions { CancellationToken = cancel }, v =>
+        // One core is left to the main thread, which goes on running the scene meanwhile.
+        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, vw * vh, options, v =>
         {
             if (!wanted[v])
             {

@@ -15,5 +15,18 @@ public sealed class WheelCatalog : Component
     public WheelCatalogEntry this[int index] => Wheels[index];
 
     /// <summary>The catalogue of the running scenes, or null when none is awake.</summary>
-    public static WheelCatalog? Of(Engine engine) => engine.FindObjectOfType<WheelCatalog>();
+    public static WheelCatalog? Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        // Scenes put their catalogue on a root object: looking there first spares walking every object of a city
+        // for each car that starts.
+        foreach (var root in engine.ActiveScene.RootObjects)
+        {
+            if (root.ActiveInHierarchy && root.GetComponent<WheelCatalog>() is { } found)
+            {
+                return found;
+            }
+        }
+        return engine.FindObjectOfType<WheelCatalog>();
+    }
 }

@@ -26,6 +26,12 @@ public static class CityHudMap
     /// <summary>Metres the texture's side covers.</summary>
     public static float WorldSize => s_painted.Value.Size;
 
+    /// <summary>
+    /// Paints the map on a worker thread, so that it is ready when the interface is built; a failure shows when
+    /// the map is first asked for.
+    /// </summary>
+    public static void PaintAhead() => _ = Task.Run(() => s_painted.Value);
+
     /// <summary>A new texture of the map.</summary>
     public static UiTexture CreateTexture() => new(Resolution, Resolution, s_painted.Value.Pixels, "City Map") { Smooth = true };
 

@@ -34,14 +34,21 @@ public sealed class CityRacesLineCheck : Component
             return;
         }
         _done = true;
+        using var queries = Engine.Physics.CreateRayQueries();
+        var asBuilt = CheckAsBuilt(queries);
+        int checkedSoFar = 0;
         foreach (var route in Routes)
         {
+            int lastMoved = -1;
             for (int i = 0; i < route.Count; i++)
             {
                 var point = route[i];
                 var p = point.Position;
                 var before = route.Position(i - 1);
-                if (Clear(before, p))
+                // The check made ahead holds while the point before stands where it was (the first point's is the
+                // last, not yet looked at).
+                bool clear = i > 0 && lastMoved == i - 1 ? Clear(queries, before, p) : asBuilt[checkedSoFar + i];
+                if (clear)
                 {
                     continue;
                 }
@@ -50,20 +57,23 @@ public sealed class CityRacesLineCheck : Component
                 var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, MathUtil.SafeNormalize(leg)));
                 for (float shift = 0.5f; shift <= MostShift; shift += 0.5f)
                 {
-                    if (Clear(before, p + side * shift))
+                    if (Clear(queries, before, p + side * shift))
                     {
                         point.Position = p + side * shift;
                         Moved++;
+                        lastMoved = i;
                         break;
                     }
-                    if (Clear(before, p - side * shift))
+                    if (Clear(queries, before, p - side * shift))
                     {
                         point.Position = p - side * shift;
                         Moved++;
+                        lastMoved = i;
                         break;
                     }
                 }
             }
+            checkedSoFar += route.Count;
         }
         if (Moved > 0)
         {
@@ -71,18 +81,37 @@ public sealed class CityRacesLineCheck : Component
         }
     }
 
+    /// <summary>
+    /// Every point's check against the point before, as the lines were worked out, in route order: the ray casts
+    /// run on worker threads while this one waits. Most points need nothing more.
+    /// </summary>
+    private bool[] CheckAsBuilt(PhysicsRayQueries queries)
+    {
+        var legs = new List<(Vector3 Before, Vector3 Point)>();
+        foreach (var route in Routes)
+        {
+            for (int i = 0; i < route.Count; i++)
+            {
+                legs.Add((route.Position(i - 1), route[i].Position));
+            }
+        }
+        var clear = new bool[legs.Count];
+        Parallel.For(0, legs.Count, k => clear[k] = Clear(queries, legs[k].Before, legs[k].Point));
+        return clear;
+    }
+
     /// <summary>A car's width of road all along the leg from <paramref name="a"/> to <paramref name="b"/> (legs longer than a crossing count as clear).</summary>
-    private bool Clear(Vector3 a, Vector3 b)
+    private static bool Clear(PhysicsRayQueries queries, Vector3 a, Vector3 b)
     {
         float length = Vector3.Distance(a, b);
         if (length > 30f)
         {
-            return Drivable(b);
+            return Drivable(queries, b);
         }
         int steps = Math.Max(1, (int)MathF.Ceiling(length));
         for (int k = 1; k <= steps; k++)
         {
-            if (!Drivable(Vector3.Lerp(a, b, k / (float)steps)))
+            if (!Drivable(queries, Vector3.Lerp(a, b, k / (float)steps)))
             {
                 return false;
             }
@@ -95,9 +124,11 @@ public sealed class CityRacesLineCheck : Component
         }
         var direction = Vector3.Normalize(along);
         var side = Vector3.Cross(Vector3.UnitY, direction) * HalfCar;
+        var hits = new List<RaycastHit>();
         foreach (var offset in (ReadOnlySpan<Vector3>)[Vector3.Zero, side, -side])
         {
-            foreach (var hit in Engine.Physics.RaycastAll(a + offset + Vector3.UnitY * 0.5f - direction * HalfCar, direction, along.Length() + HalfCar * 2f, triggers: QueryTriggers.Ignore))
+            queries.RaycastAll(a + offset + Vector3.UnitY * 0.5f - direction * HalfCar, direction, hits, along.Length() + HalfCar * 2f, triggers: QueryTriggers.Ignore);
+            foreach (var hit in hits)
             {
                 if (hit.RigidBody is null)
                 {
@@ -108,11 +139,12 @@ public sealed class CityRacesLineCheck : Component
         return true;
     }
 
-    private bool Drivable(Vector3 p) => Ground(p) && Ground(p + Vector3.UnitX * HalfCar) && Ground(p - Vector3.UnitX * HalfCar)
-        && Ground(p + Vector3.UnitZ * HalfCar) && Ground(p - Vector3.UnitZ * HalfCar);
+    private static bool Drivable(PhysicsRayQueries queries, Vector3 p) =>
+        Ground(queries, p) && Ground(queries, p + Vector3.UnitX * HalfCar) && Ground(queries, p - Vector3.UnitX * HalfCar)
+        && Ground(queries, p + Vector3.UnitZ * HalfCar) && Ground(queries, p - Vector3.UnitZ * HalfCar);
 
     /// <summary>Road at the point's own height under it: not a barrier top, not the ground beside the road.</summary>
-    private bool Ground(Vector3 p) =>
-        Engine.Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 6f, triggers: QueryTriggers.Ignore)
+    private static bool Ground(PhysicsRayQueries queries, Vector3 p) =>
+        queries.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 6f, triggers: QueryTriggers.Ignore)
         && hit.RigidBody is null && MathF.Abs(hit.Point.Y - p.Y) < 0.3f;
 }

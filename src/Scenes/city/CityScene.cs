@@ -53,9 +53,13 @@ public static class CityScene
     /// Builds the city in steps, yielding its progress (0 to 1) after each; the sounds are synthesised on worker
     /// threads meanwhile and joined before the scene needs them.
     /// </summary>
-    public static IEnumerable<float> BuildSteps(Scene scene, bool autopilot = false)
+    public static IEnumerable<float> BuildSteps(Scene scene, bool autopilot = false) =>
+        BuildTiming.Measure(scene, timing => BuildSteps(scene, autopilot, timing));
+
+    private static IEnumerable<float> BuildSteps(Scene scene, bool autopilot, BuildTiming? timing)
     {
         var sounds = CitySounds.Prepare();
+        CityHudMap.PaintAhead();
         var engine = scene.Engine;
         var layout = new CityLayout();
         engine.Navigation.Graph = layout.Graph;
@@ -68,6 +72,9 @@ public static class CityScene
         mainCamera.AddComponent<ChaseCamera>();
 
         var library = ModelLibrary.Shared;
+        IReadOnlyList<CityArea> keepClear = [CityCarPark.Area];
+        var buildingMeshes = PrepareBuildingMeshes(library, keepClear);
+        timing?.Mark("layout, sun and camera");
         yield return 0.02f;
         var roadMaterials = new TrackMaterials[1];
         foreach (float done in CityRoads.BuildSteps(scene, roadMaterials))
@@ -75,11 +82,16 @@ public static class CityScene
             yield return 0.02f + 0.25f * done;
         }
         var roads = roadMaterials[0];
-        foreach (float done in BuildBlocks(scene, library, [CityCarPark.Area]))
+        timing?.Mark("roads");
+        foreach (float done in BuildBlocks(scene, library, keepClear))
         {
             yield return 0.27f + 0.4f * done;
         }
+        // Done by now; waiting makes a failure of the work ahead show here.
+        buildingMeshes.Wait();
+        timing?.Mark("blocks");
         var places = CityPlacesBuilder.Build(scene, layout.Graph, library);
+        timing?.Mark("places");
         yield return 0.7f;
 
         var playerCars = scene.CreateObject("Player Cars");
@@ -90,6 +102,7 @@ public static class CityScene
             PlayerCarFit.Fit(car);
         }
         library.AddWheelCatalog(scene.CreateObject("Wheel Catalog"));
+        timing?.Mark("player cars");
         yield return 0.75f;
 
         var poolObject = scene.CreateObject("Traffic Pool");
@@ -120,13 +133,16 @@ public static class CityScene
         var opponents = CityOpponents.Create(scene, library);
         opponents.ForEach(car => PlayerCarFit.FitOpponentPlates(car));
         DriverSeat.Fit(players, library);
+        timing?.Mark("traffic, opponents and drivers");
         yield return 0.8f;
         // A headless load waits without letting frames pass, so that it takes the same frames in every run.
         while (!sounds.Wait(engine.Headless ? Timeout.Infinite : 10))
         {
             yield return 0.8f;
         }
+        timing?.Mark("waiting for the sounds");
         CitySounds.Add(scene, players, opponents, pool.Templates);
+        timing?.Mark("sounds");
         yield return 0.85f;
         var controls = CityControls.Add(scene);
         // The interface controller wakes before the coordinator, which may call it while it wakes.
@@ -153,6 +169,7 @@ public static class CityScene
         CityAmbience.Add(scene, sun, roads, pool.Templates.Concat(opponents));
         CityLampPosts.Add(scene, sparks, layout.Graph);
         CityVisibility.Add(scene);
+        timing?.Mark("interface, races, free roam, effects and lamps");
         yield return 1f;
     }
 
@@ -182,29 +199,27 @@ public static class CityScene
         slab.Material = new PhysicsMaterial(0.6f, 0f);
 
         int n = CityLayout.Lines;
-        int parkX = n / 2 - 1, parkZ = n / 2;
         int seed = 1;
         for (int i = 0; i < n - 1; i++)
         {
             for (int j = 0; j < n - 1; j++)
             {
-                // The block's lots, clear of the pavements.
-                const float margin = 2.5f;
-                float x0 = CityLayout.Line(i) + CityLayout.HalfWidth(i) + margin, x1 = CityLayout.Line(i + 1) - CityLayout.HalfWidth(i + 1) - margin;
-                float z0 = CityLayout.Line(j) + CityLayout.HalfWidth(j) + margin, z1 = CityLayout.Line(j + 1) - CityLayout.HalfWidth(j + 1) - margin;
-                if (i == parkX && j == parkZ)
+                var (x0, x1, z0, z1) = BlockLotsArea(i, j);
+                if (IsPark(i, j))
                 {
                     BuildPark(scene, library, t, new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), x1 - x0, z1 - z0);
                     continue;
                 }
-                // Taller towards the middle of the city.
                 var centre = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
-                float downtown = Math.Clamp(1f - centre.Length() / (CityLayout.Extent * 1.2f), 0f, 1f);
                 var rng = new Random(1000 + i * 31 + j);
-                BlockSide(new Vector3(x0, groundY, z0), Vector3.UnitX, x1 - x0, 0f);
-                BlockSide(new Vector3(x1, groundY, z1), -Vector3.UnitX, x1 - x0, 180f);
-                BlockSide(new Vector3(x0, groundY, z1), -Vector3.UnitZ, z1 - z0, 90f);
-                BlockSide(new Vector3(x1, groundY, z0), Vector3.UnitZ, z1 - z0, -90f);
+                foreach (var lot in BlockLots(i, j, rng, ref seed))
+                {
+                    if (Free(lot.Footprint))
+                    {
+                        var building = library.Buildings.Create(scene, lot.Plan, t, collider: true);
+                        building.Transform.SetPositionAndRotation(lot.Position, Rotations.Euler(0f, lot.Yaw, 0f));
+                    }
+                }
                 // Trees in the courtyard.
                 for (int k = 0; k < 10; k++)
                 {
@@ -219,35 +234,93 @@ public static class CityScene
                         library.Props.Tree(scene, kind, treeSeed, t).Transform.Position = p;
                     }
                 }
-
-                // Lots along one side of the block, fronts to the street, leaving the corners to the side before.
-                void BlockSide(Vector3 start, Vector3 along, float length, float yaw)
-                {
-                    var inward = Vector3.Cross(along, Vector3.UnitY);
-                    float s = 0f;
-                    while (s < length - 30f)
-                    {
-                        float width = 16f + (float)rng.NextDouble() * 18f;
-                        float depth = 16f + (float)rng.NextDouble() * 14f;
-                        if (s + width > length - 30f)
-                        {
-                            break;
-                        }
-                        var plan = BuildingPlan.Random(seed++, width, depth, downtown);
-                        var pos = start + along * (s + width * 0.5f) + inward * (depth * 0.5f);
-                        bool acrossX = MathF.Abs(along.X) > 0.5f;
-                        if (Free(CityArea.Around(pos, acrossX ? width : depth, acrossX ? depth : width)))
-                        {
-                            var building = library.Buildings.Create(scene, plan, t, collider: true);
-                            building.Transform.SetPositionAndRotation(pos, Rotations.Euler(0f, yaw, 0f));
-                        }
-                        s += width + 1f + (float)rng.NextDouble() * 4f;
-                    }
-                }
             }
             yield return (i + 1f) / n;
         }
         world.AddComponent<AutoBatch>().CellSize = 80f;
+    }
+
+    /// <summary>A lot along a block's side: the building's plan, where it stands and the ground it takes.</summary>
+    private readonly record struct Lot(BuildingPlan Plan, Vector3 Position, float Yaw, CityArea Footprint);
+
+    private static bool IsPark(int i, int j) => i == CityLayout.Lines / 2 - 1 && j == CityLayout.Lines / 2;
+
+    /// <summary>The ground of block (i, j) that its lots take, clear of the pavements.</summary>
+    private static (float X0, float X1, float Z0, float Z1) BlockLotsArea(int i, int j)
+    {
+        const float margin = 2.5f;
+        return (CityLayout.Line(i) + CityLayout.HalfWidth(i) + margin, CityLayout.Line(i + 1) - CityLayout.HalfWidth(i + 1) - margin,
+            CityLayout.Line(j) + CityLayout.HalfWidth(j) + margin, CityLayout.Line(j + 1) - CityLayout.HalfWidth(j + 1) - margin);
+    }
+
+    /// <summary>
+    /// The lots along the four sides of block (i, j), fronts to the streets, each side leaving the corners to the
+    /// side before, in the order they are built. Draws from <paramref name="rng"/> and numbers the plans on from
+    /// <paramref name="seed"/>; taller towards the middle of the city.
+    /// </summary>
+    private static List<Lot> BlockLots(int i, int j, Random rng, ref int seed)
+    {
+        const float groundY = CityLayout.GroundLevel;
+        var (x0, x1, z0, z1) = BlockLotsArea(i, j);
+        var centre = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+        float downtown = Math.Clamp(1f - centre.Length() / (CityLayout.Extent * 1.2f), 0f, 1f);
+        var lots = new List<Lot>();
+        int next = seed;
+        void Side(Vector3 start, Vector3 along, float length, float yaw)
+        {
+            var inward = Vector3.Cross(along, Vector3.UnitY);
+            float s = 0f;
+            while (s < length - 30f)
+            {
+                float width = 16f + (float)rng.NextDouble() * 18f;
+                float depth = 16f + (float)rng.NextDouble() * 14f;
+                if (s + width > length - 30f)
+                {
+                    break;
+                }
+                var plan = BuildingPlan.Random(next++, width, depth, downtown);
+                var pos = start + along * (s + width * 0.5f) + inward * (depth * 0.5f);
+                bool acrossX = MathF.Abs(along.X) > 0.5f;
+                lots.Add(new Lot(plan, pos, yaw, CityArea.Around(pos, acrossX ? width : depth, acrossX ? depth : width)));
+                s += width + 1f + (float)rng.NextDouble() * 4f;
+            }
+        }
+        Side(new Vector3(x0, groundY, z0), Vector3.UnitX, x1 - x0, 0f);
+        Side(new Vector3(x1, groundY, z1), -Vector3.UnitX, x1 - x0, 180f);
+        Side(new Vector3(x0, groundY, z1), -Vector3.UnitZ, z1 - z0, 90f);
+        Side(new Vector3(x1, groundY, z0), Vector3.UnitZ, z1 - z0, -90f);
+        seed = next;
+        return lots;
+    }
+
+    /// <summary>
+    /// Builds the meshes of every building the blocks will stand on worker threads, while the main thread builds
+    /// the roads; the blocks then find them made. The plans come from the same lots as the blocks' own.
+    /// </summary>
+    private static Task PrepareBuildingMeshes(ModelLibrary library, IReadOnlyList<CityArea> keepClear)
+    {
+        var plans = new List<BuildingPlan>();
+        int seed = 1;
+        for (int i = 0; i < CityLayout.Lines - 1; i++)
+        {
+            for (int j = 0; j < CityLayout.Lines - 1; j++)
+            {
+                if (IsPark(i, j))
+                {
+                    continue;
+                }
+                var lots = BlockLots(i, j, new Random(1000 + i * 31 + j), ref seed);
+                plans.AddRange(lots.Where(lot => !keepClear.Any(area => area.Overlaps(lot.Footprint))).Select(lot => lot.Plan));
+            }
+        }
+        var buildings = library.Buildings;
+        // Two workers finish well within the roads' time and leave the other cores to the main thread and the sounds.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = 2 };
+        return Task.Run(() => Parallel.ForEach(plans, options, plan =>
+        {
+            buildings.Mesh(plan);
+            buildings.FarMesh(plan);
+        }));
     }
 
     private static void BuildPark(Scene scene, ModelLibrary library, Transform parent, Vector3 centre, float width, float depth)

@@ -1,14 +1,17 @@
+using System.Collections;
 using System.Numerics;
 using Streetline.Platform.Core;
 using Streetline.Platform.Rendering;
+using Streetline.Platform.Routines;
 using Streetline.Platform.Scenes;
 
 namespace Streetline.Scenes.City;
 
 /// <summary>
 /// Works out, once the city is built, what can be seen from every street (see <see cref="VisibilityGrid"/>): the
-/// buildings' walls are the occluders and every drawn model counts for its height. The work runs on a worker
-/// thread; until it is done the city draws everything in view. Leaving the scene takes the grid away.
+/// buildings' walls are the occluders and every drawn model counts for its height. The work runs on worker
+/// threads from the end of the city's first frame; until it is done the city draws everything in view. Leaving the
+/// scene takes the grid away. A headless engine draws nothing, so there it is not worked out.
 /// </summary>
 public sealed class CityVisibility : Component
 {
@@ -30,9 +33,25 @@ public sealed class CityVisibility : Component
 
     protected override void Start()
     {
+        // Only drawing reads the grid: a headless run has nothing to cull and spares the workers the work.
+        if (Engine.Headless)
+        {
+            return;
+        }
         var builder = Collect(SceneObject.Scene!);
+        StartRoutine(BuildAfterFirstFrame(builder));
+    }
+
+    // The first frame has one-off work of its own (the colliders, the merged batches): the workers start once it
+    // is drawn, so as not to hold it up.
+    private IEnumerator BuildAfterFirstFrame(VisibilityGridBuilder builder)
+    {
+        yield return WaitForEndOfFrame.Instance;
         var token = _cancel.Token;
-        _work = Task.Run(() => builder.Build(token), token);
+        if (!token.IsCancellationRequested)
+        {
+            _work = Task.Run(() => builder.Build(token), token);
+        }
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Streetline.Platform.Animation;
@@ -18,11 +19,13 @@ namespace Streetline.Scenes.Content;
 /// The entry point to the game's procedural models: cars, wheels, drivers, buildings and props, built into a scene
 /// on request. Meshes are built once per library and shared by every object made from them; materials are the
 /// library's <see cref="Materials"/> plus one paint per car model, so painting a model shows on all its copies.
-/// Everything is deterministic: the same calls give the same objects. Main thread only.
+/// Everything is deterministic: the same calls give the same objects. Main thread only, but for the building
+/// meshes (<see cref="BuildingModels.Mesh"/>, <see cref="BuildingModels.FarMesh"/>), which may be built ahead on
+/// worker threads.
 /// </summary>
 public sealed class ModelLibrary
 {
-    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Mesh>> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CarMeshSet> _carMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<CarModelInfo, Material> _paints = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<DriverPose, DriverMeshes> _drivers = [];
@@ -267,16 +270,13 @@ public sealed class ModelLibrary
         return set;
     }
 
-    /// <summary>A mesh built once under <paramref name="key"/> and shared afterwards.</summary>
-    internal Mesh CachedMesh(string key, Func<Mesh> build)
-    {
-        if (!_meshes.TryGetValue(key, out var mesh))
-        {
-            mesh = build();
-            _meshes[key] = mesh;
-        }
-        return mesh;
-    }
+    /// <summary>
+    /// A mesh built once under <paramref name="key"/> and shared afterwards. Safe from worker threads, so that a
+    /// scene's meshes can be built ahead while the main thread builds the rest; a second caller of a key being
+    /// built waits for it.
+    /// </summary>
+    internal Mesh CachedMesh(string key, Func<Mesh> build) =>
+        _meshes.GetOrAdd(key, static (_, build) => new Lazy<Mesh>(build, LazyThreadSafetyMode.ExecutionAndPublication), build).Value;
 
     private List<SceneObject> Templates(Scene scene, IReadOnlyList<CarModelInfo> infos, Transform? parent)
     {

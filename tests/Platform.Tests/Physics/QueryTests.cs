@@ -43,6 +43,37 @@ public class QueryTests
         Assert.Equal(hits, scene.Physics.RaycastAllSorted(Vector3.Zero, Vector3.UnitX));
     }
 
+    [Fact]
+    public void RayQueriesFromManyThreadsGiveWhatTheWorldsOwnCastsGiveAndRefuseAWorldThatChanged()
+    {
+        using var scene = new PhysicsScene();
+        scene.MeshFloor(cells: 30);
+        scene.Box(new Vector3(3f, 0.5f, 3f));
+        scene.Ground(top: -1f);
+        var rays = Enumerable.Range(0, 400).Select(i => (Origin: new Vector3(i % 20 * 0.7f + 0.1f, 3f, i / 20 * 0.7f + 0.1f), Direction: new Vector3((i % 7 - 3) * 0.1f, -1f, 0.2f))).ToList();
+        var expected = rays.Select(r => (scene.Physics.Raycast(r.Origin, r.Direction, out var hit, 10f) ? hit : default,
+            scene.Physics.RaycastAll(r.Origin, r.Direction, 10f).Length)).ToList();
+
+        using var queries = scene.Physics.CreateRayQueries();
+        var seen = new (RaycastHit Nearest, int All)[rays.Count];
+        Parallel.For(0, rays.Count, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            var all = new List<RaycastHit>();
+            queries.Raycast(rays[i].Origin, rays[i].Direction, out var hit, 10f);
+            seen[i] = (hit, queries.RaycastAll(rays[i].Origin, rays[i].Direction, all, 10f));
+        });
+        for (int i = 0; i < rays.Count; i++)
+        {
+            Assert.Equal(expected[i].Item1.Collider, seen[i].Nearest.Collider);
+            Assert.Equal(expected[i].Item1.Point, seen[i].Nearest.Point);
+            Assert.Equal(expected[i].Item1.TriangleIndex, seen[i].Nearest.TriangleIndex);
+            Assert.Equal(expected[i].Item2, seen[i].All);
+        }
+
+        scene.Box(new Vector3(8f, 0.5f, 8f));
+        Assert.Throws<InvalidOperationException>(() => queries.Raycast(Vector3.UnitY, -Vector3.UnitY, out _));
+    }
+
     [Theory]
     [InlineData(-1, 100f, 3)]
     [InlineData(1 << 8, 100f, 1)]

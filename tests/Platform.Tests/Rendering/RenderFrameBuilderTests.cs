@@ -185,6 +185,40 @@ public class RenderFrameBuilderTests
     }
 
     [Fact]
+    public void A_batch_merged_in_the_background_has_the_same_parts_in_the_same_order_as_one_merged_at_once()
+    {
+        using var scene = new Scene();
+        var glass = new Material("Glass");
+        StaticBatch Build(bool inBackground)
+        {
+            var root = scene.Host.Engine.CreateObject(inBackground ? "background" : "at once");
+            // Several areas and two materials, and one area with more cubes than one merged mesh holds.
+            for (int i = 0; i < 3000; i++)
+            {
+                var position = i < 2800 ? new Vector3(i % 50 * 0.5f, i / 50 * 0.5f, 5f) : new Vector3(100f + i % 10 * 30f, 0f, 100f + i / 10 % 10 * 30f);
+                scene.Add(position, i % 3 == 0 ? glass : null, root);
+            }
+            return StaticBatching.Combine(root, cellSize: 40f, mergeInBackground: inBackground)!;
+        }
+        var atOnce = Build(false);
+        var background = Build(true);
+
+        Assert.True(atOnce.Parts.Count > 10);
+        Assert.Equal(atOnce.Parts.Count, background.Parts.Count);
+        for (int i = 0; i < atOnce.Parts.Count; i++)
+        {
+            var (a, b) = (atOnce.Parts[i], background.Parts[i]);
+            Assert.Same(a.Material, b.Material);
+            Assert.Equal(a.MemberCount, b.MemberCount);
+            Assert.Equal(a.Area, b.Area);
+            Assert.Equal(a.Mesh.Vertices, b.Mesh.Vertices);
+            Assert.Equal(a.Mesh.Normals, b.Mesh.Normals);
+            Assert.Equal(a.Mesh.GetTriangles(0), b.Mesh.GetTriangles(0));
+        }
+        Assert.Equal(1, background.BuildCount);
+    }
+
+    [Fact]
     public void A_material_swap_shared_by_a_whole_merged_draw_shows_without_a_rebuild_and_a_partial_one_rebuilds()
     {
         using var scene = new Scene();

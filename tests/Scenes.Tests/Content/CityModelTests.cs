@@ -69,6 +69,25 @@ public sealed class CityModelTests(ContentFixture content) : IClassFixture<Conte
     }
 
     [Fact]
+    public void Building_meshes_asked_for_from_many_threads_at_once_are_built_once_and_equal_those_built_on_one()
+    {
+        var plans = Enumerable.Range(0, 40).Select(s => BuildingPlan.Random(s, 14f, 12f, s / 40f)).ToList();
+        var library = new ModelLibrary();
+        var meshes = new Mesh[8][];
+        Parallel.For(0, meshes.Length, new ParallelOptions { MaxDegreeOfParallelism = meshes.Length }, k =>
+            meshes[k] = [.. plans.Select(plan => k % 2 == 0 ? library.Buildings.Mesh(plan) : library.Buildings.FarMesh(plan))]);
+
+        var alone = new ModelLibrary();
+        for (int i = 0; i < plans.Count; i++)
+        {
+            Assert.All(meshes.Where((_, k) => k % 2 == 0), m => Assert.Same(meshes[0][i], m[i]));
+            Assert.All(meshes.Where((_, k) => k % 2 == 1), m => Assert.Same(meshes[1][i], m[i]));
+            Assert.Equal(alone.Buildings.Mesh(plans[i]).Vertices, meshes[0][i].Vertices);
+            Assert.Equal(alone.Buildings.FarMesh(plans[i]).Triangles, meshes[1][i].Triangles);
+        }
+    }
+
+    [Fact]
     public void Props_are_static_sound_meshes_and_the_garage_door_is_its_own_part()
     {
         var scene = content.Scene;
