@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Streetline.Bench.CityFrame;
 
-if (CityWindowRun.TryRun(args, out int exitCode))
+if (CityWindowRun.TryRun(args, out int exitCode) || CityFillPairRun.TryRun(args, out exitCode))
 {
     return exitCode;
 }
