@@ -104,6 +104,7 @@ public sealed class RaylibWindowHost : IDisposable
         engine.InputBackend = engine.InputBackend is Streetline.Platform.Hosting.NullInputBackend ? new RaylibInputBackend() : engine.InputBackend;
         engine.Device.ScreenWidth = Rl.GetScreenWidth();
         engine.Device.ScreenHeight = Rl.GetScreenHeight();
+        engine.Device.SoftwareGraphics = IsSoftwareRenderer;
         Renderer.BeforePresent = CaptureIfDue;
         Rl.SetTargetFPS(engine.Time.TargetFrameRate);
         engine.Time.MaxFixedStepsPerFrame = Math.Min(engine.Time.MaxFixedStepsPerFrame, Streetline.Platform.Timing.Time.RealTimeMaxFixedStepsPerFrame);
