@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Streetline.Bench.City;
 using Streetline.Bench.CityFrame;
 
-if (CityWindowRun.TryRun(args, out int exitCode))
+if (CityWindowRun.TryRun(args, out int exitCode) || CityFillPairRun.TryRun(args, out exitCode))
 {
     return exitCode;
 }

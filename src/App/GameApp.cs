@@ -190,6 +190,7 @@ public static class GameApp
         using var interfaceRenderer = new RaylibUiRenderer(log);
         host.Renderer.Overlays.Add(interfaceRenderer.Draw);
         using var engine = CreateEngine(data, log, headless: false, ScenesFor(options), options.Seed);
+        engine.Device.SoftwareGraphics = host.IsSoftwareRenderer;
         var sceneFailure = SceneFailureSink.Watch(engine, options);
         engine.AudioBackend = RaylibAudioBackend.Create(log);
         if (options.ScriptFile is not null)

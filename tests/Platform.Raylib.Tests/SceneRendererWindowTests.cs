@@ -79,12 +79,14 @@ public class SceneRendererWindowTests
         }
     }
 
-    // A 3D view drawn smaller and scaled up, or smoothed, shows the same picture at the window's size.
+    // A 3D view drawn smaller and scaled up, or smoothed, or handed to the driver a triangle at a time, shows the same
+    // picture at the window's size.
     [SkippableTheory]
-    [InlineData(1f, false)]
-    [InlineData(0.5f, false)]
-    [InlineData(1f, true)]
-    public void Cubes_appear_where_the_left_handed_frame_puts_them_in_front_of_the_sky(float renderScale, bool smoothing)
+    [InlineData(1f, false, 0)]
+    [InlineData(0.5f, false, 0)]
+    [InlineData(1f, true, 0)]
+    [InlineData(1f, true, 1)]
+    public void Cubes_appear_where_the_left_handed_frame_puts_them_in_front_of_the_sky(float renderScale, bool smoothing, int flushEvery)
     {
         SkipWithoutDisplay();
         var mesh = Cube();
@@ -99,6 +101,7 @@ public class SceneRendererWindowTests
         {
             renderer.RenderScale = renderScale;
             renderer.EdgeSmoothing = smoothing;
+            renderer.FlushEveryTriangles = flushEvery;
         });
 
         // Screenshots are stored bottom row first: y grows upward.

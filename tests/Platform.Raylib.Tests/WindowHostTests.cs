@@ -72,16 +72,23 @@ public class WindowHostTests
         }
     }
 
+    // A software rasteriser also gets its 3D view handed over in parts, and the engine is told what it draws on.
     [SkippableFact]
     public void A_window_asking_for_multisampling_gets_it_only_on_a_graphics_card()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run -a");
-        using var host = new RaylibWindowHost(new WindowOptions { Width = 320, Height = 200, AntiAliasing = true, EdgeSmoothing = true });
+        using var host = new RaylibWindowHost(new WindowOptions { Width = 320, Height = 200, AntiAliasing = true, EdgeSmoothing = true, FlushEveryTriangles = null, Frames = 1 });
         host.Open();
 
         Assert.NotEqual("", host.GraphicsRenderer);
         Assert.Equal(GraphicsDevice.IsSoftwareRenderer(host.GraphicsRenderer), host.IsSoftwareRenderer);
         Assert.Equal(!host.IsSoftwareRenderer, host.Multisampling);
         Assert.Equal(host.IsSoftwareRenderer, host.Renderer.EdgeSmoothing);
+        Assert.Equal(host.IsSoftwareRenderer ? RaylibWindowHost.SoftwareFlushTriangles : 0, host.Renderer.FlushEveryTriangles);
+
+        using var engine = new Engine();
+        host.Run(engine);
+        Assert.Equal(host.IsSoftwareRenderer, engine.Device.SoftwareGraphics);
+        host.Renderer.Dispose();
     }
 }

@@ -158,8 +158,8 @@ public sealed class SettingsManager : Component
         }
     }
 
-    /// <summary>High quality on a machine with at least 2048 MB of memory, else low.</summary>
-    public void SetQualityFromRam() => SetQualitySettings(Engine.Device.SystemMemorySize >= HighQualityMemory ? 1 : 0);
+    /// <summary>High quality on a machine with at least 2048 MB of memory that draws on a graphics card, else low.</summary>
+    public void SetQualityFromRam() => SetQualitySettings(StoredQuality.DefaultIsHigh(Engine) ? 1 : 0);
 
     /// <summary>Stores and applies a quality: 1 high, 0 low.</summary>
     public void SetQualitySettings(int id)
@@ -355,7 +355,7 @@ public sealed class SettingsManager : Component
         Check(prefs, StoredKeys.Lights, 0);
         if (!IsSwitch(prefs, StoredKeys.Quality, out string? problem))
         {
-            int fallback = Engine.Device.SystemMemorySize >= HighQualityMemory ? 1 : 0;
+            int fallback = StoredQuality.DefaultIsHigh(Engine) ? 1 : 0;
             Engine.Log.Warning($"The stored setting \"{StoredKeys.Quality.Name}\" {problem}; it goes back to {fallback}.");
             StoredKeys.Quality.Set(prefs, fallback);
         }

@@ -52,6 +52,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _renderScale = 1f;
 
     /// <summary>
+    /// Hands the 3D view's draws to the driver every this many triangles (0: only at the swap, the default; the
+    /// window host sets it on a software rasteriser), so that a rasteriser on the CPU shades the frame's first part
+    /// while the rest is still being issued.
+    /// </summary>
+    public int FlushEveryTriangles
+    {
+        get => _flushEveryTriangles;
+        set => _flushEveryTriangles = Math.Max(0, value);
+    }
+
+    private int _flushEveryTriangles;
+
+    /// <summary>
     /// Smooths the 3D view's edges with a screen-space pass (the view is then drawn off-screen first). For windows
     /// without multisampling; the window host turns it on where it pays.
     /// </summary>
@@ -89,6 +102,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (engine.Rendering.MainCamera is not null)
         {
             _scene ??= new SceneRenderer();
+            _scene.FlushEveryTriangles = FlushEveryTriangles;
             DrawScene(engine);
         }
         foreach (var overlay in Overlays)

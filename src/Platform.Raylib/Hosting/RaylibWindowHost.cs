@@ -14,6 +14,12 @@ public sealed class RaylibWindowHost : IDisposable
 {
     public const string Title = "Streetline";
 
+    /// <summary>
+    /// How many triangles of the 3D view a software rasteriser is handed at a time: small enough that its threads
+    /// start early, large enough that each hand-over's fixed cost stays small.
+    /// </summary>
+    public const int SoftwareFlushTriangles = 20000;
+
     private readonly WindowOptions _options;
     private bool _open;
     private bool _captureNext;
@@ -62,6 +68,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             Renderer.EdgeSmoothing = _options.EdgeSmoothing;
         }
+        Renderer.FlushEveryTriangles = _options.FlushEveryTriangles ?? (IsSoftwareRenderer ? SoftwareFlushTriangles : 0);
         Rl.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen)
         {
@@ -97,6 +104,7 @@ public sealed class RaylibWindowHost : IDisposable
         engine.InputBackend = engine.InputBackend is Streetline.Platform.Hosting.NullInputBackend ? new RaylibInputBackend() : engine.InputBackend;
         engine.Device.ScreenWidth = Rl.GetScreenWidth();
         engine.Device.ScreenHeight = Rl.GetScreenHeight();
+        engine.Device.SoftwareGraphics = IsSoftwareRenderer;
         Renderer.BeforePresent = CaptureIfDue;
         Rl.SetTargetFPS(engine.Time.TargetFrameRate);
         engine.Time.MaxFixedStepsPerFrame = Math.Min(engine.Time.MaxFixedStepsPerFrame, Streetline.Platform.Timing.Time.RealTimeMaxFixedStepsPerFrame);

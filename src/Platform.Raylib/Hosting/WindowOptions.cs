@@ -21,6 +21,12 @@ public sealed class WindowOptions
     /// </summary>
     public bool EdgeSmoothing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_EDGE_SMOOTHING") != "0";
 
+    /// <summary>
+    /// Triangles of the 3D view handed to the driver at a time (0: all at the swap); null lets the host choose, which
+    /// hands them over in parts on a software rasteriser only. Set from STREETLINE_FLUSH_TRIANGLES when it holds a number.
+    /// </summary>
+    public int? FlushEveryTriangles { get; init; } = ReadFlushTriangles();
+
     /// <summary>Frames to run before closing; null runs until the window is closed or the game quits.</summary>
     public int? Frames { get; init; }
 
@@ -29,4 +35,9 @@ public sealed class WindowOptions
 
     /// <summary>A screenshot every this many frames, and one at exit.</summary>
     public int ScreenshotEvery { get; init; } = 60;
+
+    private static int? ReadFlushTriangles() =>
+        int.TryParse(Environment.GetEnvironmentVariable("STREETLINE_FLUSH_TRIANGLES"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value) && value >= 0
+            ? value
+            : null;
 }

@@ -56,25 +56,43 @@ public static class GraphicsDevice
         }
     }
 
-    private static unsafe delegate* unmanaged<uint, byte*> FindGetString()
+    /// <summary>
+    /// The current context's glFlush, which hands the draws so far to the driver to carry out while more are issued;
+    /// null when it cannot be found. Needs an open window.
+    /// </summary>
+    internal static unsafe delegate* unmanaged<void> FindFlush()
+    {
+        try
+        {
+            return (delegate* unmanaged<void>)FindGlFunction("glFlush");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    private static unsafe delegate* unmanaged<uint, byte*> FindGetString() => (delegate* unmanaged<uint, byte*>)FindGlFunction("glGetString");
+
+    private static unsafe nint FindGlFunction(string name)
     {
         // Raylib keeps the GL entry points it loaded in exported pointers; that is the context's own function.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot))
+            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot))
         {
             var function = *(nint*)slot;
             if (function != 0)
             {
-                return (delegate* unmanaged<uint, byte*>)function;
+                return function;
             }
         }
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glGetString", out var export))
+        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, name, out var export))
         {
-            return (delegate* unmanaged<uint, byte*>)export;
+            return export;
         }
-        return null;
+        return 0;
     }
 }

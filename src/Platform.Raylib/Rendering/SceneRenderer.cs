@@ -30,6 +30,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly LooksHooks _looks = new();
     private NMatrix[] _instanceMatrices = new NMatrix[64];
     private int _frames;
+    private long _flushedAt;
+    private unsafe delegate* unmanaged<void> _flush;
 
     public SceneRenderer()
     {
@@ -45,6 +47,13 @@ public sealed class SceneRenderer : IDisposable
         Raylib_cs.Raylib.UnloadImage(glow);
         Raylib_cs.Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
     }
+
+    /// <summary>
+    /// Hands the draws so far to the driver each time this many more triangles have been issued (0: never, the
+    /// default). A software rasteriser then shades the first part of the frame on its worker threads while the rest is
+    /// still being transformed on this one, instead of starting on all of it at the swap.
+    /// </summary>
+    public int FlushEveryTriangles { get; set; }
 
     /// <summary>Figures of the last frame drawn.</summary>
     public RenderStatistics Statistics { get; } = new();
@@ -64,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
         Statistics.DrawCalls = 0;
         Statistics.Instances = 0;
         Statistics.Triangles = 0;
+        _flushedAt = 0;
         _effects.BeginFrame();
         if (frame.Camera is null)
         {
@@ -222,6 +232,27 @@ public sealed class SceneRenderer : IDisposable
         {
             Rlgl.EnableBackfaceCulling();
         }
+        FlushIfDue();
+    }
+
+    private unsafe void FlushIfDue()
+    {
+        if (FlushEveryTriangles <= 0 || Statistics.Triangles - _flushedAt < FlushEveryTriangles)
+        {
+            return;
+        }
+        _flushedAt = Statistics.Triangles;
+        if (_flush == null)
+        {
+            _flush = GraphicsDevice.FindFlush();
+            if (_flush == null)
+            {
+                FlushEveryTriangles = 0;
+                return;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        _flush();
     }
 
     private void DrawTransparent(RenderFrame frame)

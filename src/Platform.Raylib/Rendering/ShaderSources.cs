@@ -3,7 +3,9 @@ namespace Streetline.Platform.Raylib.Rendering;
 /// <summary>
 /// GLSL 3.30 sources of our shaders. Lighting is computed per pixel in world space (the engine's left-handed
 /// frame; see <see cref="LeftHandedSpace"/>): hemisphere ambient, the sun with a smoothness-driven highlight and a
-/// sky reflection for wet surfaces, up to eight point or spot lights, emission, then fog.
+/// sky reflection for wet surfaces, up to eight point or spot lights, emission, then fog. The texture coordinates
+/// ride in the spare fourth components of the position and normal: three interpolated values a vertex instead of
+/// four, which a software rasteriser pays for in every triangle's setup and every pixel.
 /// </summary>
 internal static class ShaderSources
 {
@@ -19,16 +21,15 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
+        out vec4 fragPositionU;
+        out vec4 fragNormalV;
         out vec4 fragColor;
-        out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragPositionU = vec4(vec3(matModel * vec4(vertexPosition, 1.0)), uv.x);
+            fragNormalV = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), uv.y);
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -42,28 +43,26 @@ internal static class ShaderSources
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
+        out vec4 fragPositionU;
+        out vec4 fragNormalV;
         out vec4 fragColor;
-        out vec3 fragNormal;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragPositionU = vec4(world.xyz, uv.x);
             // Instances carry rotation and uniform scale, so the model matrix itself turns normals.
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragNormalV = vec4(mat3(instanceTransform) * vertexNormal, uv.y);
+            fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
+        in vec4 fragPositionU;
+        in vec4 fragNormalV;
         in vec4 fragColor;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -93,7 +92,9 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = colDiffuse * fragColor * texture(texture0, fragTexCoord);
+            vec3 fragPosition = fragPositionU.xyz;
+            vec3 fragNormal = fragNormalV.xyz;
+            vec4 base = colDiffuse * fragColor * texture(texture0, vec2(fragPositionU.w, fragNormalV.w));
             if (base.a < surface.z) discard;
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
