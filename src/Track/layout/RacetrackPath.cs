@@ -116,15 +116,20 @@ public sealed class RacetrackPath
             heading = Vector3.Cross(world.MultiplyVector(m.MultiplyVector(new Vector3(1f, 0f, 0f))), new Vector3(0f, 1f, 0f));
         }
         var rotation = Rotations.LookRotation(heading, new Vector3(0f, 1f, 0f));
-        // An update re-places every copy it reuses, most of them where they already are: leaving those alone spares
-        // a change to each of their descendants, and their local values no rounding.
-        if (dst.Position != position)
+        // An update re-places every copy it reuses, most of them where they already are. The local values that
+        // setting the world pose would give are worked out and compared with the ones in place, so an unmoved object
+        // is left alone exactly (comparing world values would not do: their round trip through the parent rounds).
+        // That spares a change to each of its descendants.
+        var parent = dst.Parent;
+        var localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        if (dst.LocalPosition != localPosition)
         {
-            dst.Position = position;
+            dst.LocalPosition = localPosition;
         }
-        if (dst.Rotation != rotation)
+        var localRotation = Rotations.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        if (dst.LocalRotation != localRotation)
         {
-            dst.Rotation = rotation;
+            dst.LocalRotation = localRotation;
         }
     }
 

@@ -63,24 +63,9 @@ public sealed partial class RacetrackMeshManager : Component
     {
         // Run after every build and update: the working dictionary and lists are kept between runs, and each
         // record's template set is emptied rather than made anew, so a collection over a long track allocates little.
-        var byMesh = _collectByMesh;
-        byMesh.Clear();
-        foreach (var reference in SceneMeshes)
-        {
-            reference.RefCount = 0;
-            if (reference.MeshTemplates is { } set && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance))
-            {
-                set.Clear();
-            }
-            else
-            {
-                reference.MeshTemplates = new HashSet<RacetrackMeshTemplate>(ReferenceEqualityComparer.Instance);
-            }
-            if (reference.Mesh is not null)
-            {
-                byMesh.TryAdd(reference.Mesh, reference);
-            }
-        }
+        // A set is emptied when its record is first counted (or dropped), where it is touched anyway: on a long track
+        // the records are spread over far more memory than the caches hold.
+        var byMesh = CollectIndex();
 
         // One pass over the scene's active objects, mesh components first and collision meshes after, as the
         // two lists would come; no per-object lists are made. The copy an object lies in is carried down the walk
@@ -104,12 +89,25 @@ public sealed partial class RacetrackMeshManager : Component
             }
         }
         colliders.Clear();
-        byMesh.Clear();
 
-        SceneMeshes.RemoveAll(r => r.RefCount == 0);
-        if (!IsSorted(SceneMeshes))
+        int dropped = SceneMeshes.RemoveAll(static r =>
+        {
+            if (r.RefCount != 0)
+            {
+                return false;
+            }
+            ResetTemplates(r);
+            return true;
+        });
+        bool sorted = IsSorted(SceneMeshes);
+        if (!sorted)
         {
             SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
+        }
+        if (dropped > 0 || !sorted)
+        {
+            // The list is not what was indexed; nor should the index keep dropped meshes alive.
+            ForgetCollectIndex();
         }
         DropIndex();
         AreTemplatesUpToDate = true;
@@ -130,6 +128,64 @@ public sealed partial class RacetrackMeshManager : Component
 
     [NonSerialized]
     private readonly Dictionary<Mesh, RacetrackMeshReference> _collectByMesh = new(ReferenceEqualityComparer.Instance);
+
+    // The records and their meshes as they stood when _collectByMesh was filled, position by position.
+    [NonSerialized]
+    private (RacetrackMeshReference Reference, Mesh? Mesh)[] _collectIndexed = [];
+
+    [NonSerialized]
+    private int _collectIndexedCount = -1;
+
+    /// <summary>
+    /// Zeroes every record's count and hands back the records by mesh, the first record of each mesh winning. The
+    /// dictionary of the last collection is used again when the list holds the same records with the same meshes
+    /// in the same places, as after an update that changed nothing: checking that only compares references, where
+    /// filling it anew would hash every one of thousands of meshes.
+    /// </summary>
+    private Dictionary<Mesh, RacetrackMeshReference> CollectIndex()
+    {
+        var references = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(SceneMeshes);
+        var indexed = _collectIndexed;
+        bool same = _collectIndexedCount == references.Length;
+        for (int i = 0; i < references.Length; i++)
+        {
+            var reference = references[i];
+            reference.RefCount = 0;
+            same = same && ReferenceEquals(indexed[i].Reference, reference) && ReferenceEquals(indexed[i].Mesh, reference.Mesh);
+        }
+        var byMesh = _collectByMesh;
+        if (same)
+        {
+            return byMesh;
+        }
+        byMesh.Clear();
+        if (indexed.Length < references.Length)
+        {
+            _collectIndexed = indexed = new (RacetrackMeshReference, Mesh?)[references.Length];
+        }
+        else
+        {
+            Array.Clear(indexed);
+        }
+        for (int i = 0; i < references.Length; i++)
+        {
+            var reference = references[i];
+            indexed[i] = (reference, reference.Mesh);
+            if (reference.Mesh is not null)
+            {
+                byMesh.TryAdd(reference.Mesh, reference);
+            }
+        }
+        _collectIndexedCount = references.Length;
+        return byMesh;
+    }
+
+    private void ForgetCollectIndex()
+    {
+        _collectByMesh.Clear();
+        Array.Clear(_collectIndexed);
+        _collectIndexedCount = -1;
+    }
 
     [NonSerialized]
     private readonly List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> _collectColliders = [];
@@ -185,11 +241,24 @@ public sealed partial class RacetrackMeshManager : Component
         }
         if (reference.RefCount++ == 0)
         {
+            ResetTemplates(reference);
             reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
         }
         if (copy is { Template: { } template })
         {
             reference.MeshTemplates.Add(template);
+        }
+    }
+
+    private static void ResetTemplates(RacetrackMeshReference reference)
+    {
+        if (reference.MeshTemplates is { } set && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance))
+        {
+            set.Clear();
+        }
+        else
+        {
+            reference.MeshTemplates = new HashSet<RacetrackMeshTemplate>(ReferenceEqualityComparer.Instance);
         }
     }
 
