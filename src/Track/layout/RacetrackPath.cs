@@ -116,20 +116,27 @@ public sealed class RacetrackPath
             heading = Vector3.Cross(world.MultiplyVector(m.MultiplyVector(new Vector3(1f, 0f, 0f))), new Vector3(0f, 1f, 0f));
         }
         var rotation = Rotations.LookRotation(heading, new Vector3(0f, 1f, 0f));
-        // An update re-places every copy it reuses, most of them where they already are. The local values that
-        // setting the world pose would give are worked out and compared with the ones in place, so an unmoved object
-        // is left alone exactly (comparing world values would not do: their round trip through the parent rounds).
-        // That spares a change to each of its descendants.
+        // An update re-places every copy it reuses, most of them where they already are: leaving those alone spares
+        // a change to each of their descendants. A pose that matches in the world is left as it is; one that does not
+        // may still be in place, its world values only rounded on the way through the parent, so the local values
+        // that setting it would give are worked out and compared with the ones in place.
         var parent = dst.Parent;
-        var localPosition = parent is null ? position : parent.InverseTransformPoint(position);
-        if (dst.LocalPosition != localPosition)
+        if (dst.Position != position)
         {
-            dst.LocalPosition = localPosition;
+            var localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+            if (dst.LocalPosition != localPosition)
+            {
+                dst.LocalPosition = localPosition;
+            }
         }
-        var localRotation = Rotations.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
-        if (dst.LocalRotation != localRotation)
+        if (dst.Rotation != rotation)
         {
-            dst.LocalRotation = localRotation;
+            // The setter normalises what it is given, once.
+            var localRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+            if (dst.LocalRotation != Rotations.Normalize(localRotation))
+            {
+                dst.LocalRotation = localRotation;
+            }
         }
     }
 
