@@ -272,6 +272,7 @@ public static partial class RacetrackBuilder
     private static bool IsTrackFrameSource(RacetrackTexCoordSource source) =>
         source is RacetrackTexCoordSource.WorldX or RacetrackTexCoordSource.WorldY or RacetrackTexCoordSource.WorldZ;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TexCoordSource(RacetrackTexCoordSource source, float trackX, float trackY, float trackZ, Vector3 t) => source switch
     {
         RacetrackTexCoordSource.TrackX => trackX,

@@ -245,6 +245,7 @@ public static partial class RacetrackBuilder
         }
 
         /// <summary>A claimed vertex's coordinates: sources picked, turned, scaled and offset.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector2 Coordinates(float trackX, float trackY, float trackZ, Vector3 t)
         {
             float u = TexCoordSource(USource, trackX, trackY, trackZ, t);
@@ -269,6 +270,7 @@ public static partial class RacetrackBuilder
 
         public bool Fits(int count) => !IsActive || (_claims.Length >= count && _sourceUV.Length >= count && _uv.Length >= count);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Write(int i, float trackX, float trackY, float trackZ, in WarpFrame frame)
         {
             int claim = _claims[i];

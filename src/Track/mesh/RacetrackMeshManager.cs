@@ -61,44 +61,38 @@ public sealed partial class RacetrackMeshManager : Component
     /// </summary>
     public void GarbageCollect()
     {
-        // Run after every build and update: the working dictionary and lists are kept between runs, and each
+        // Run after every build and update: the working dictionary and arrays are kept between runs, and each
         // record's template set is emptied rather than made anew, so a collection over a long track allocates little.
-        // A set is emptied when its record is first counted (or dropped), where it is touched anyway: on a long track
-        // the records are spread over far more memory than the caches hold.
-        var byMesh = CollectIndex();
+        // The walk counts into arrays by record position; the records themselves are written in one pass over the
+        // list afterwards. On a long track they are spread over far more memory than the caches hold, and touching
+        // each one as the walk happens to meet its mesh costs several times the walk itself.
+        var tally = CollectIndex();
 
         // One pass over the scene's active objects, mesh components first and collision meshes after, as the
         // two lists would come; no per-object lists are made. The copy an object lies in is carried down the walk
         // instead of being looked for upwards from every mesh.
         var colliders = _collectColliders;
         colliders.Clear();
-        if (byMesh.Count > 0)
+        if (tally.Any)
         {
             var engine = Engine;
             foreach (var root in engine.ActiveScene.RootObjects)
             {
-                CountInHierarchy(byMesh, root, null, colliders);
+                CountInHierarchy(tally, root, null, colliders);
             }
             foreach (var root in engine.PersistentScene.RootObjects)
             {
-                CountInHierarchy(byMesh, root, null, colliders);
+                CountInHierarchy(tally, root, null, colliders);
             }
             foreach (var (collider, copy) in colliders)
             {
-                Count(byMesh, collider.SharedMesh, copy);
+                tally.Count(collider.SharedMesh, copy);
             }
         }
         colliders.Clear();
+        tally.WriteTo(SceneMeshes);
 
-        int dropped = SceneMeshes.RemoveAll(static r =>
-        {
-            if (r.RefCount != 0)
-            {
-                return false;
-            }
-            ResetTemplates(r);
-            return true;
-        });
+        int dropped = SceneMeshes.RemoveAll(static r => r.RefCount == 0);
         bool sorted = IsSorted(SceneMeshes);
         if (!sorted)
         {
@@ -107,7 +101,7 @@ public sealed partial class RacetrackMeshManager : Component
         if (dropped > 0 || !sorted)
         {
             // The list is not what was indexed; nor should the index keep dropped meshes alive.
-            ForgetCollectIndex();
+            tally.Forget();
         }
         DropIndex();
         AreTemplatesUpToDate = true;
@@ -127,74 +121,19 @@ public sealed partial class RacetrackMeshManager : Component
     }
 
     [NonSerialized]
-    private readonly Dictionary<Mesh, RacetrackMeshReference> _collectByMesh = new(ReferenceEqualityComparer.Instance);
-
-    // The records and their meshes as they stood when _collectByMesh was filled, position by position.
-    [NonSerialized]
-    private (RacetrackMeshReference Reference, Mesh? Mesh)[] _collectIndexed = [];
-
-    [NonSerialized]
-    private int _collectIndexedCount = -1;
-
-    /// <summary>
-    /// Zeroes every record's count and hands back the records by mesh, the first record of each mesh winning. The
-    /// dictionary of the last collection is used again when the list holds the same records with the same meshes
-    /// in the same places, as after an update that changed nothing: checking that only compares references, where
-    /// filling it anew would hash every one of thousands of meshes.
-    /// </summary>
-    private Dictionary<Mesh, RacetrackMeshReference> CollectIndex()
-    {
-        var references = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(SceneMeshes);
-        var indexed = _collectIndexed;
-        bool same = _collectIndexedCount == references.Length;
-        for (int i = 0; i < references.Length; i++)
-        {
-            var reference = references[i];
-            reference.RefCount = 0;
-            same = same && ReferenceEquals(indexed[i].Reference, reference) && ReferenceEquals(indexed[i].Mesh, reference.Mesh);
-        }
-        var byMesh = _collectByMesh;
-        if (same)
-        {
-            return byMesh;
-        }
-        byMesh.Clear();
-        if (indexed.Length < references.Length)
-        {
-            _collectIndexed = indexed = new (RacetrackMeshReference, Mesh?)[references.Length];
-        }
-        else
-        {
-            Array.Clear(indexed);
-        }
-        for (int i = 0; i < references.Length; i++)
-        {
-            var reference = references[i];
-            indexed[i] = (reference, reference.Mesh);
-            if (reference.Mesh is not null)
-            {
-                byMesh.TryAdd(reference.Mesh, reference);
-            }
-        }
-        _collectIndexedCount = references.Length;
-        return byMesh;
-    }
-
-    private void ForgetCollectIndex()
-    {
-        _collectByMesh.Clear();
-        Array.Clear(_collectIndexed);
-        _collectIndexedCount = -1;
-    }
-
-    [NonSerialized]
     private readonly List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> _collectColliders = [];
+
+    [NonSerialized]
+    private UseTally? _tally;
+
+    /// <summary>The tally of this collection, over the records as they stand, every count at zero.</summary>
+    private UseTally CollectIndex() => (_tally ??= new UseTally()).Begin(SceneMeshes);
 
     /// <summary>
     /// Counts the mesh components on <paramref name="obj"/> and below; <paramref name="copy"/> is the template copy
     /// of the nearest object above that carries one (an object's own copy counts for its own components).
     /// </summary>
-    private static void CountInHierarchy(Dictionary<Mesh, RacetrackMeshReference> byMesh, SceneObject obj, RacetrackTemplateCopy? copy,
+    private static void CountInHierarchy(UseTally tally, SceneObject obj, RacetrackTemplateCopy? copy,
         List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> colliders)
     {
         if (!obj.ActiveInHierarchy)
@@ -219,7 +158,7 @@ public sealed partial class RacetrackMeshManager : Component
             }
             if (component is Platform.Rendering.MeshFilter filter)
             {
-                Count(byMesh, filter.SharedMesh, copy);
+                tally.Count(filter.SharedMesh, copy);
             }
             else if (component is RacetrackCollisionMesh collider)
             {
@@ -229,24 +168,7 @@ public sealed partial class RacetrackMeshManager : Component
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CountInHierarchy(byMesh, children[i].SceneObject, copy, colliders);
-        }
-    }
-
-    private static void Count(Dictionary<Mesh, RacetrackMeshReference> byMesh, Mesh? mesh, RacetrackTemplateCopy? copy)
-    {
-        if (mesh is null || !byMesh.TryGetValue(mesh, out var reference))
-        {
-            return;
-        }
-        if (reference.RefCount++ == 0)
-        {
-            ResetTemplates(reference);
-            reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
-        }
-        if (copy is { Template: { } template })
-        {
-            reference.MeshTemplates.Add(template);
+            CountInHierarchy(tally, children[i].SceneObject, copy, colliders);
         }
     }
 
