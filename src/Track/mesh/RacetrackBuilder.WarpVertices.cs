@@ -114,7 +114,7 @@ public static partial class RacetrackBuilder
     /// A 4×4 matrix held as its four columns, so that a point is transformed with whole-vector products and sums.
     /// Each lane adds its products in the order the matrix methods do, and nothing is fused, so the results are theirs.
     /// </summary>
-    private readonly struct WarpColumns
+    internal readonly struct WarpColumns
     {
         private readonly Vector4 _c0;
         private readonly Vector4 _c1;
