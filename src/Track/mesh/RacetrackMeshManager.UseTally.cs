@@ -20,6 +20,7 @@ public sealed partial class RacetrackMeshManager
         private int _indexedCount = -1;
         private int[] _uses = [];
         private RacetrackMeshTemplate?[] _firstTemplate = [];
+        private bool[] _hasMoreTemplates = [];
 
         // Templates met after a record's first one, in the order met; usually none, as one template makes a mesh.
         private readonly List<(int Record, RacetrackMeshTemplate Template)> _moreTemplates = [];
@@ -58,11 +59,13 @@ public sealed partial class RacetrackMeshManager
             {
                 _uses = new int[references.Length];
                 _firstTemplate = new RacetrackMeshTemplate?[references.Length];
+                _hasMoreTemplates = new bool[references.Length];
             }
             else
             {
                 Array.Clear(_uses, 0, references.Length);
                 Array.Clear(_firstTemplate, 0, references.Length);
+                Array.Clear(_hasMoreTemplates, 0, references.Length);
             }
             _moreTemplates.Clear();
             return this;
@@ -86,6 +89,7 @@ public sealed partial class RacetrackMeshManager
                 else if (!ReferenceEquals(first, template))
                 {
                     _moreTemplates.Add((record, template));
+                    _hasMoreTemplates[record] = true;
                 }
             }
         }
@@ -102,13 +106,20 @@ public sealed partial class RacetrackMeshManager
                 var reference = references[i];
                 int uses = _uses[i];
                 reference.RefCount = uses;
+                var template = _firstTemplate[i];
+                if (uses > 0 && template is not null && !_hasMoreTemplates[i] && HoldsOnly(reference.MeshTemplates, template))
+                {
+                    // The set is already what it would be made again: one template, as after most collections.
+                    reference.BaseMeshName = BaseMeshName(reference);
+                    continue;
+                }
                 ResetTemplates(reference);
                 if (uses == 0)
                 {
                     continue;
                 }
-                reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
-                if (_firstTemplate[i] is { } template)
+                reference.BaseMeshName = BaseMeshName(reference);
+                if (template is not null)
                 {
                     reference.MeshTemplates.Add(template);
                 }
@@ -120,6 +131,12 @@ public sealed partial class RacetrackMeshManager
             _moreTemplates.Clear();
             Array.Clear(_firstTemplate, 0, references.Length);
         }
+
+        private static string BaseMeshName(RacetrackMeshReference reference) =>
+            reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
+
+        private static bool HoldsOnly(HashSet<RacetrackMeshTemplate>? set, RacetrackMeshTemplate template) =>
+            set is { Count: 1 } && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance) && set.Contains(template);
 
         /// <summary>Lets go of the lookup, so that it neither serves a changed list nor keeps dropped meshes alive.</summary>
         public void Forget()
