@@ -140,29 +140,58 @@ public sealed partial class RacetrackMeshManager : Component
         {
             return;
         }
+        // One look at the components finds the object's own copy, which counts for its meshes, and its mesh
+        // component; the components are gone through again only for an object with several, or with collision meshes.
         var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RacetrackTemplateCopy own && !own.IsDestroyed)
-            {
-                copy = own;
-                break;
-            }
-        }
+        RacetrackTemplateCopy? own = null;
+        Platform.Rendering.MeshFilter? onlyFilter = null;
+        bool again = false;
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component.IsDestroyed)
+            if (component is RacetrackTemplateCopy found)
             {
-                continue;
+                own ??= found.IsDestroyed ? null : found;
             }
-            if (component is Platform.Rendering.MeshFilter filter)
+            else if (component is Platform.Rendering.MeshFilter filter)
             {
-                tally.Count(filter.SharedMesh, copy);
+                if (filter.IsDestroyed)
+                {
+                    continue;
+                }
+                again |= onlyFilter is not null;
+                onlyFilter ??= filter;
             }
-            else if (component is RacetrackCollisionMesh collider)
+            else if (component is RacetrackCollisionMesh)
             {
-                colliders.Add((collider, copy));
+                again = true;
+            }
+        }
+        copy = own ?? copy;
+        if (!again)
+        {
+            if (onlyFilter is not null)
+            {
+                tally.Count(onlyFilter.SharedMesh, copy);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
+                if (component is Platform.Rendering.MeshFilter filter)
+                {
+                    tally.Count(filter.SharedMesh, copy);
+                }
+                else if (component is RacetrackCollisionMesh collider)
+                {
+                    colliders.Add((collider, copy));
+                }
             }
         }
         var children = obj.Transform.Children;
