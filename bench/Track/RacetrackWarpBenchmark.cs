@@ -17,6 +17,7 @@ using Mesh = Streetline.Platform.Rendering.Mesh;
 /// one warp. Above about 7,000 vertices the mesh's arrays go to the large-object heap, which costs extra collections.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Config))]
 public class RacetrackWarpBenchmark
 {
     private HeadlessHost _host = null!;
@@ -26,6 +27,14 @@ public class RacetrackWarpBenchmark
     private RacetrackPathSection _section = null!;
     private RacetrackUVGenerator[] _generators = null!;
     private Matrix4 _templateFromMesh;
+
+    internal sealed class Config : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public Config() => AddColumn(new VerticesPerSecondColumn());
+    }
+
+    /// <summary>Vertices of the dense road at a ring step: 40 across, a ring every step along 4 units.</summary>
+    public static int VertexCount(float ringStep) => 40 * ((int)MathF.Round(BenchTrackContent.TemplateLength / ringStep) + 1);
 
     [Params(0.02f, 0.04f)]
     public float RingStep { get; set; } = 0.02f;

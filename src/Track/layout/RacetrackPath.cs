@@ -117,14 +117,26 @@ public sealed class RacetrackPath
         }
         var rotation = Rotations.LookRotation(heading, new Vector3(0f, 1f, 0f));
         // An update re-places every copy it reuses, most of them where they already are: leaving those alone spares
-        // a change to each of their descendants, and their local values no rounding.
+        // a change to each of their descendants. A pose that matches in the world is left as it is; one that does not
+        // may still be in place, its world values only rounded on the way through the parent, so the local values
+        // that setting it would give are worked out and compared with the ones in place.
+        var parent = dst.Parent;
         if (dst.Position != position)
         {
-            dst.Position = position;
+            var localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+            if (dst.LocalPosition != localPosition)
+            {
+                dst.LocalPosition = localPosition;
+            }
         }
         if (dst.Rotation != rotation)
         {
-            dst.Rotation = rotation;
+            // The setter normalises what it is given, once.
+            var localRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+            if (dst.LocalRotation != Rotations.Normalize(localRotation))
+            {
+                dst.LocalRotation = localRotation;
+            }
         }
     }
 

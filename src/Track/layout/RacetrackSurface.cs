@@ -3,7 +3,7 @@ using Streetline.Platform.Core;
 namespace Streetline.Track.Layout;
 
 /// <summary>Marks a generated road mesh with the range of curve indices it covers (inclusive at both ends).</summary>
-public class RacetrackSurface : Component
+public sealed class RacetrackSurface : Component
 {
     public int StartCurveIndex;
     public int EndCurveIndex;

@@ -101,39 +101,14 @@ public static partial class RacetrackBuilder
             var existing = CollectTemplateCopies(curves);
             int created = 0, unchanged = 0, spacedOnly = 0;
 
-            // Existing copies by template and shape, in scan order, so each lookup is short even on long tracks.
-            var byKey = new Dictionary<(RacetrackMeshTemplate?, int), List<RacetrackTemplateCopy>>();
-            foreach (var copy in existing)
-            {
-                var key = (copy.Template, copy.ParamHash);
-                if (!byKey.TryGetValue(key, out var list))
-                {
-                    byKey[key] = list = [];
-                }
-                list.Add(copy);
-            }
-            var used = new HashSet<RacetrackTemplateCopy>(ReferenceEqualityComparer.Instance);
+            var matcher = new CopyMatcher(existing);
             var surfaces = new List<RacetrackSurface>();
 
             foreach (var p in copies)
             {
                 int hash = p.CalcHash(new Hasher());
                 int groupsHash = p.CalcSpacingGroupsHash(new Hasher());
-                RacetrackTemplateCopy? match = null;
-                bool exact = false;
-                if (byKey.TryGetValue((p.Template, hash), out var candidates))
-                {
-                    foreach (var candidate in candidates)
-                    {
-                        if (candidate.SpacingGroupsHash == groupsHash)
-                        {
-                            match = candidate;
-                            exact = true;
-                            break;
-                        }
-                        match ??= candidate;
-                    }
-                }
+                var match = matcher.Take(p.Template, hash, groupsHash, out bool exact);
                 if (match is null)
                 {
                     CreateMeshTemplateCopy(p, meshCache, false, worldFromTrack, hash, groupsHash);
@@ -145,7 +120,7 @@ public static partial class RacetrackBuilder
                 RacetrackHostServices.Instance.ObjectChanging(copyObject);
                 copyObject.Transform.SetParent(p.Curve.Transform, worldPositionStays: true);
                 path.GetSegmentTransform(path.GetSegmentAtZ(p.PathSection.StartZ), copyObject.Transform);
-                RacetrackHierarchy.ActiveComponents(copyObject, surfaces);
+                RacetrackHierarchy.ActiveSurfaces(copyObject, surfaces);
                 if (surfaces.Count > 0)
                 {
                     var range = GetCurveRange(p.PathSection);
@@ -170,16 +145,11 @@ public static partial class RacetrackBuilder
                     match.SpacingGroupsHash = groupsHash;
                     spacedOnly++;
                 }
-                candidates!.Remove(match);
-                used.Add(match);
             }
 
-            foreach (var copy in existing)
+            foreach (var copy in matcher.Untaken())
             {
-                if (!used.Contains(copy))
-                {
-                    RacetrackHostServices.Instance.DestroyObject(copy.SceneObject);
-                }
+                RacetrackHostServices.Instance.DestroyObject(copy.SceneObject);
             }
             string msg = string.Format(CultureInfo.InvariantCulture, "{0} template copies created, {1} unmodified, {2} spaced items only", created, unchanged, spacedOnly);
             s_build.Manager?.GarbageCollect();

@@ -45,26 +45,10 @@ public static partial class RacetrackBuilder
         }
 
         var scratch = WarpScratch.For(count);
-        var v = scratch.TemplatePositions;
-        if (IsAffine(templateFromMesh))
-        {
-            for (int i = 0; i < count; i++)
-            {
-                v[i] = templateFromMesh.MultiplyPoint3x4(source[i]);
-            }
-        }
-        else
-        {
-            for (int i = 0; i < count; i++)
-            {
-                v[i] = templateFromMesh.MultiplyPoint(source[i]);
-            }
-        }
-
         int[]? claims = null;
         if (uvGenerators.Length > 0 && vertexInfo.UV.Length > 0 && !isCollisionMesh)
         {
-            claims = ClaimTriangles(mesh, vertexInfo, templateFromMesh, v.AsSpan(0, count), uvGenerators, scratch);
+            claims = ClaimTriangles(mesh, vertexInfo, templateFromMesh, uvGenerators, scratch);
         }
 
         var sourceNormals = vertexInfo.Normals;
@@ -88,52 +72,10 @@ public static partial class RacetrackBuilder
             uv = scratch.UV;
         }
 
-        // Vertices of one cross-section share a track z, so each segment frame is worked out once per z; the
-        // per-vertex passes below then only look their frame up.
-        var frames = scratch.Frames;
-        var frameOf = scratch.FrameOf;
-        var trackZ = scratch.TrackZ;
-        MakeFrames(path, zScale, templateInfo.MinZ, v.AsSpan(0, count), templateFromMesh, meshFromWorld * worldFromTrack, bankTransform, frames, frameOf, trackZ);
-
         var positions = scratch.Positions;
-        var widened = scratch.WidenedX;
-        var frameArray = frames.Items;
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly var frame = ref frameArray[frameOf[i]];
-            var p = v[i];
-            float x = horizontalExtRanges.Apply(p.X, frame.Widening);
-            widened[i] = x;
-            var local = new Vector3(x, p.Y, frame.SegZ);
-            positions[i] = frame.IsAffine ? frame.MeshFromSegment.MultiplyPoint3x4(local) : frame.MeshFromSegment.MultiplyPoint(local);
-        }
-        if (normals is not null)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                normals[i] = MathUtil.SafeNormalize(frameArray[frameOf[i]].NormalMatrix.MultiplyVector(sourceNormals[i]));
-            }
-        }
-        if (uv is not null)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                int claim = claims![i];
-                if (claim < 0)
-                {
-                    uv[i] = sourceUV[i];
-                    continue;
-                }
-                var g = uvGenerators[claim];
-                var t = Vector3.Zero;
-                if (UsesTrackFrame(g))
-                {
-                    ref readonly var frame = ref frameArray[frameOf[i]];
-                    t = frame.SegmentToTrack.MultiplyPoint(new Vector3(widened[i], v[i].Y, frame.SegZ));
-                }
-                uv[i] = GeneratedUV(g, widened[i], v[i].Y, trackZ[i], t);
-            }
-        }
+        var warp = new VertexWarp(path, zScale, templateInfo.MinZ, templateFromMesh, meshFromWorld * worldFromTrack, bankTransform, horizontalExtRanges, scratch.Frames);
+        warp.Run(source, positions, normals is null ? null : sourceNormals, normals,
+            uv is null ? default : new GeneratedUVs(claims!, scratch.Generators(uvGenerators), sourceUV, uv));
 
         mesh.SetVertices(positions.AsSpan(0, count));
         if (normals is not null)
@@ -152,58 +94,41 @@ public static partial class RacetrackBuilder
     }
 
     /// <summary>For each vertex, the index of the generator that claimed it last, or −1; null when none was claimed.</summary>
-    private static int[]? ClaimTriangles(Mesh mesh, RacetrackMeshInfoCache.VertexInfo vertexInfo, in Matrix4 templateFromMesh, ReadOnlySpan<Vector3> v,
+    private static int[]? ClaimTriangles(Mesh mesh, RacetrackMeshInfoCache.VertexInfo vertexInfo, in Matrix4 templateFromMesh,
         RacetrackUVGenerator[] generators, WarpScratch scratch)
     {
         // What the claims depend on besides the template-space positions: per generator its side, its angle and
         // the triangles of its sub-meshes. A template mesh is warped for copy after copy with all of these the
-        // same, so the last answer for each template mesh is kept and used again when they match exactly.
-        var key = scratch.ClaimKey;
-        key.Clear();
-        var subMeshes = scratch.SubMeshes;
-        for (int k = 0; k < generators.Length; k++)
-        {
-            var g = generators[k];
-            float cmax = MathF.Cos(g.MaxAngle * Deg2Rad);
-            var renderer = g.GetComponent<Renderer>();
-            if (renderer is null)
-            {
-                continue;
-            }
-            subMeshes.Clear();
-            foreach (var material in g.Materials ?? [])
-            {
-                int slot = SlotOf(renderer, material);
-                if (slot >= 0 && !subMeshes.Contains(slot))
-                {
-                    subMeshes.Add(slot);
-                }
-            }
-            foreach (int sub in subMeshes)
-            {
-                if (sub >= mesh.SubMeshCount)
-                {
-                    // A material slot without a sub-mesh draws nothing to claim.
-                    continue;
-                }
-                mesh.GetTriangles(scratch.Triangles, sub);
-                key.Add(k);
-                key.Add((int)g.Side);
-                key.Add(BitConverter.SingleToInt32Bits(cmax));
-                key.Add(scratch.Triangles.Count);
-                key.AddRange(scratch.Triangles);
-            }
-        }
-
-        var keySpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(key);
-        if (s_claimCache.TryGetValue(vertexInfo, out var cached) && cached.Claims.Length == v.Length
-            && SameBits(cached.TemplateFromMesh, templateFromMesh) && keySpan.SequenceEqual(cached.Key))
+        // same, so the last answer for each template mesh is kept and used again when they match exactly. The
+        // triangles are compared with the kept ones as they are read; the key is only put together on a miss.
+        var sources = scratch.ClaimSources;
+        FindClaimSources(mesh, generators, sources);
+        int count = vertexInfo.Vertices.Length;
+        if (s_claimCache.TryGetValue(vertexInfo, out var cached) && cached.Claims.Length == count
+            && SameBits(cached.TemplateFromMesh, templateFromMesh) && MatchesKey(mesh, sources, cached.Key, scratch.Triangles))
         {
             return cached.Any ? cached.Claims : null;
         }
 
+        var key = scratch.ClaimKey;
+        key.Clear();
+        foreach (var source in sources)
+        {
+            mesh.GetTriangles(scratch.Triangles, source.SubMesh);
+            key.Add(source.Generator);
+            key.Add(source.Side);
+            key.Add(source.CosBits);
+            key.Add(scratch.Triangles.Count);
+            key.AddRange(scratch.Triangles);
+        }
+
+        // Template-space positions, for the face normals.
+        var v = scratch.TemplatePositions.AsSpan(0, count);
+        new WarpColumns(templateFromMesh).TransformPoints(vertexInfo.Vertices, v, IsAffine(templateFromMesh));
+
+        var keySpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(key);
         var claims = scratch.Claims;
-        Array.Fill(claims, -1, 0, v.Length);
+        Array.Fill(claims, -1, 0, count);
         bool any = false;
         for (int at = 0; at < keySpan.Length;)
         {
@@ -224,8 +149,71 @@ public static partial class RacetrackBuilder
                 }
             }
         }
-        s_claimCache.AddOrUpdate(vertexInfo, new ClaimCacheEntry(keySpan.ToArray(), templateFromMesh, claims.AsSpan(0, v.Length).ToArray(), any));
+        s_claimCache.AddOrUpdate(vertexInfo, new ClaimCacheEntry(keySpan.ToArray(), templateFromMesh, claims.AsSpan(0, count).ToArray(), any));
         return any ? claims : null;
+    }
+
+    /// <summary>One sub-mesh a generator claims from, with the generator's index, side and angle cosine (as bits).</summary>
+    private readonly record struct ClaimSource(int Generator, int Side, int CosBits, int SubMesh);
+
+    /// <summary>Per generator in order, the sub-meshes drawn with its materials, each once, in material order.</summary>
+    private static void FindClaimSources(Mesh mesh, RacetrackUVGenerator[] generators, List<ClaimSource> into)
+    {
+        into.Clear();
+        for (int k = 0; k < generators.Length; k++)
+        {
+            var g = generators[k];
+            float cmax = MathF.Cos(g.MaxAngle * Deg2Rad);
+            var renderer = g.GetComponent<Renderer>();
+            if (renderer is null)
+            {
+                continue;
+            }
+            int first = into.Count;
+            foreach (var material in g.Materials ?? [])
+            {
+                int slot = SlotOf(renderer, material);
+                // A material slot without a sub-mesh draws nothing to claim.
+                if (slot >= 0 && slot < mesh.SubMeshCount && !HasSubMesh(into, first, slot))
+                {
+                    into.Add(new ClaimSource(k, (int)g.Side, BitConverter.SingleToInt32Bits(cmax), slot));
+                }
+            }
+        }
+    }
+
+    private static bool HasSubMesh(List<ClaimSource> sources, int from, int subMesh)
+    {
+        for (int i = from; i < sources.Count; i++)
+        {
+            if (sources[i].SubMesh == subMesh)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the sources with their triangles, as the mesh holds them now, make up exactly <paramref name="key"/>.</summary>
+    private static bool MatchesKey(Mesh mesh, List<ClaimSource> sources, int[] key, List<int> triangles)
+    {
+        int at = 0;
+        foreach (var source in sources)
+        {
+            int length = mesh.GetIndexCount(source.SubMesh);
+            if (key.Length - at < 4 + length || key[at] != source.Generator || key[at + 1] != source.Side
+                || key[at + 2] != source.CosBits || key[at + 3] != length)
+            {
+                return false;
+            }
+            mesh.GetTriangles(triangles, source.SubMesh);
+            if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triangles).SequenceEqual(key.AsSpan(at + 4, length)))
+            {
+                return false;
+            }
+            at += 4 + length;
+        }
+        return at == key.Length;
     }
 
     // Per template mesh's vertex data, the inputs and result of its last claim; an entry goes with its vertex data.
@@ -281,26 +269,10 @@ public static partial class RacetrackBuilder
         _ => false,
     };
 
-    /// <summary>Whether either coordinate comes from the bent point in the track's frame, which then has to be worked out.</summary>
-    private static bool UsesTrackFrame(RacetrackUVGenerator g) => IsTrackFrameSource(g.USource) || IsTrackFrameSource(g.VSource);
-
     private static bool IsTrackFrameSource(RacetrackTexCoordSource source) =>
         source is RacetrackTexCoordSource.WorldX or RacetrackTexCoordSource.WorldY or RacetrackTexCoordSource.WorldZ;
 
-    /// <summary>A claimed vertex's coordinates: sources picked, turned, scaled and offset.</summary>
-    private static Vector2 GeneratedUV(RacetrackUVGenerator g, float trackX, float trackY, float trackZ, Vector3 t)
-    {
-        float u = TexCoordSource(g.USource, trackX, trackY, trackZ, t);
-        float w = TexCoordSource(g.VSource, trackX, trackY, trackZ, t);
-        if (g.Rotation != 0f)
-        {
-            float a = g.Rotation * Deg2Rad;
-            float cos = MathF.Cos(a), sin = MathF.Sin(a);
-            (u, w) = (cos * u + sin * w, cos * w - sin * u);
-        }
-        return new Vector2(u / g.Scale.X + g.Offset.X, w / g.Scale.Y + g.Offset.Y);
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TexCoordSource(RacetrackTexCoordSource source, float trackX, float trackY, float trackZ, Vector3 t) => source switch
     {
         RacetrackTexCoordSource.TrackX => trackX,
@@ -312,89 +284,8 @@ public static partial class RacetrackBuilder
         _ => 0f,
     };
 
-    /// <summary>
-    /// Finds each vertex's track z (pinned at 0) and frame, making one frame per distinct z: the segment matrix
-    /// there and the matrices from segment space and from template mesh space into the warped mesh's space.
-    /// </summary>
-    private static void MakeFrames(RacetrackPathSection section, float zScale, float minZ, ReadOnlySpan<Vector3> v, Matrix4 templateFromMesh,
-        Matrix4 meshFromTrack, RacetrackTransformType bankTransform, WarpFrames frames, int[] frameOf, float[] trackZ)
-    {
-        var trackPath = section.Path;
-        float segmentLength = trackPath.Params.SegmentLength;
-        frames.Clear();
-        float lastZ = float.NaN;
-        int lastFrame = -1;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float z = section.StartZ + zScale * (v[i].Z - minZ);
-            z = z > 0f ? z : 0f;
-            trackZ[i] = z;
-            if (z != lastZ && !frames.TryGetIndex(z, out lastFrame))
-            {
-                int index = MathUtil.FloorToInt(z / segmentLength);
-                float segZ = z - segmentLength * index;
-                var segment = trackPath.GetSegment(index);
-                var m = bankTransform == RacetrackTransformType.Shear ? segment.GetShearSegmentToTrack(segZ) : segment.GetSegmentToTrack(segZ);
-                var meshFromSegment = meshFromTrack * m;
-                lastFrame = frames.Add(z, new WarpFrame(m, meshFromSegment, meshFromSegment * templateFromMesh, segment.GetWidening(segZ), segZ));
-            }
-            lastZ = z;
-            frameOf[i] = lastFrame;
-        }
-    }
-
-    /// <summary>The segment frame at one track z, with the matrices derived from it.</summary>
-    private readonly struct WarpFrame(Matrix4 segmentToTrack, Matrix4 meshFromSegment, Matrix4 normalMatrix, RacetrackWidening widening, float segZ)
-    {
-        /// <summary>Segment space to the track's frame.</summary>
-        public readonly Matrix4 SegmentToTrack = segmentToTrack;
-
-        /// <summary>Segment space to the warped mesh's space: the track's frame, the world, then the mesh's object.</summary>
-        public readonly Matrix4 MeshFromSegment = meshFromSegment;
-
-        /// <summary>Template mesh space to the warped mesh's space, for directions.</summary>
-        public readonly Matrix4 NormalMatrix = normalMatrix;
-
-        public readonly RacetrackWidening Widening = widening;
-
-        public readonly float SegZ = segZ;
-
-        /// <summary>The bottom row is (0, 0, 0, 1), so points need no divide by w.</summary>
-        public readonly bool IsAffine = IsAffine(meshFromSegment);
-    }
-
     // The full product with its divide by w gives the very same result for such a matrix, only slower.
     private static bool IsAffine(in Matrix4 m) => m.m30 == 0f && m.m31 == 0f && m.m32 == 0f && m.m33 == 1f;
-
-    /// <summary>Frames by track z, in the order they were made.</summary>
-    private sealed class WarpFrames
-    {
-        private readonly Dictionary<float, int> byZ = [];
-        private int count;
-
-        public WarpFrame[] Items { get; private set; } = new WarpFrame[64];
-
-        public void Clear()
-        {
-            byZ.Clear();
-            count = 0;
-        }
-
-        public bool TryGetIndex(float z, out int index) => byZ.TryGetValue(z, out index);
-
-        public int Add(float z, in WarpFrame frame)
-        {
-            if (count == Items.Length)
-            {
-                var grown = Items;
-                Array.Resize(ref grown, count * 2);
-                Items = grown;
-            }
-            Items[count] = frame;
-            byZ[z] = count;
-            return count++;
-        }
-    }
 
     /// <summary>Working arrays of the warp, kept between meshes (builds run on the main thread only).</summary>
     private sealed class WarpScratch
@@ -407,7 +298,6 @@ public static partial class RacetrackBuilder
         public Vector3[] Normals = [];
         public Vector2[] UV = [];
         public int[] Claims = [];
-        public int[] FrameOf = [];
 
         /// <summary>A sub-mesh's triangle list, read into a list kept between meshes rather than a new array each time.</summary>
         public readonly List<int> Triangles = [];
@@ -415,11 +305,12 @@ public static partial class RacetrackBuilder
         /// <summary>The inputs of a claim: per generator and sub-mesh its index, side, angle and triangles.</summary>
         public readonly List<int> ClaimKey = [];
 
-        /// <summary>The sub-meshes one generator claims from.</summary>
-        public readonly List<int> SubMeshes = [];
-        public float[] TrackZ = [];
-        public float[] WidenedX = [];
+        /// <summary>The sub-meshes the generators claim from.</summary>
+        public readonly List<ClaimSource> ClaimSources = [];
+
         public readonly WarpFrames Frames = new();
+
+        private UVGeneratorSettings[] _generators = [];
 
         public static WarpScratch For(int count)
         {
@@ -432,11 +323,22 @@ public static partial class RacetrackBuilder
                 scratch.Normals = new Vector3[size];
                 scratch.UV = new Vector2[size];
                 scratch.Claims = new int[size];
-                scratch.FrameOf = new int[size];
-                scratch.TrackZ = new float[size];
-                scratch.WidenedX = new float[size];
             }
             return scratch;
+        }
+
+        /// <summary>The generators' settings, read once for the whole mesh; as long as the generators or longer.</summary>
+        public UVGeneratorSettings[] Generators(RacetrackUVGenerator[] generators)
+        {
+            if (_generators.Length < generators.Length)
+            {
+                _generators = new UVGeneratorSettings[Math.Max(generators.Length, 4)];
+            }
+            for (int k = 0; k < generators.Length; k++)
+            {
+                _generators[k] = new UVGeneratorSettings(generators[k]);
+            }
+            return _generators;
         }
     }
 }

@@ -9,7 +9,7 @@ using Mesh = Streetline.Platform.Rendering.Mesh;
 /// The collision mesh of a template part: warped along the track like the visible meshes, but never drawn. The
 /// physics side builds the road's collider from <see cref="SharedMesh"/> after a build.
 /// </summary>
-public class RacetrackCollisionMesh : Component
+public sealed class RacetrackCollisionMesh : Component
 {
     /// <summary>The mesh as assigned, possibly shared with other objects.</summary>
     public Mesh? SharedMesh;

@@ -28,6 +28,39 @@ internal static class RacetrackHierarchy
     }
 
     /// <summary>
+    /// As <see cref="ActiveComponents{T}(SceneObject, List{T})"/> for road surfaces. An update looks through every
+    /// copy it reuses for them, and a generic walk pays a runtime type lookup for every component it meets.
+    /// </summary>
+    public static void ActiveSurfaces(SceneObject root, List<Layout.RacetrackSurface> into)
+    {
+        into.Clear();
+        if (root.ActiveSelf || root.IsTemplate)
+        {
+            CollectSurfaces(root, into);
+        }
+    }
+
+    private static void CollectSurfaces(SceneObject obj, List<Layout.RacetrackSurface> result)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Layout.RacetrackSurface match && !match.IsDestroyed)
+            {
+                result.Add(match);
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.ActiveSelf)
+            {
+                CollectSurfaces(children[i].SceneObject, result);
+            }
+        }
+    }
+
+    /// <summary>
     /// The components of type T on <paramref name="root"/>'s active descendants (and itself), not looking inside an
     /// object that carries one: for finding the template copies under a curve without walking through every copy.
     /// </summary>

@@ -61,55 +61,47 @@ public sealed partial class RacetrackMeshManager : Component
     /// </summary>
     public void GarbageCollect()
     {
-        // Run after every build and update: the working dictionary and lists are kept between runs, and each
+        // Run after every build and update: the working dictionary and arrays are kept between runs, and each
         // record's template set is emptied rather than made anew, so a collection over a long track allocates little.
-        var byMesh = _collectByMesh;
-        byMesh.Clear();
-        foreach (var reference in SceneMeshes)
-        {
-            reference.RefCount = 0;
-            if (reference.MeshTemplates is { } set && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance))
-            {
-                set.Clear();
-            }
-            else
-            {
-                reference.MeshTemplates = new HashSet<RacetrackMeshTemplate>(ReferenceEqualityComparer.Instance);
-            }
-            if (reference.Mesh is not null)
-            {
-                byMesh.TryAdd(reference.Mesh, reference);
-            }
-        }
+        // The walk counts into arrays by record position; the records themselves are written in one pass over the
+        // list afterwards. On a long track they are spread over far more memory than the caches hold, and touching
+        // each one as the walk happens to meet its mesh costs several times the walk itself.
+        var tally = CollectIndex();
 
         // One pass over the scene's active objects, mesh components first and collision meshes after, as the
         // two lists would come; no per-object lists are made. The copy an object lies in is carried down the walk
         // instead of being looked for upwards from every mesh.
         var colliders = _collectColliders;
         colliders.Clear();
-        if (byMesh.Count > 0)
+        if (tally.Any)
         {
             var engine = Engine;
             foreach (var root in engine.ActiveScene.RootObjects)
             {
-                CountInHierarchy(byMesh, root, null, colliders);
+                CountInHierarchy(tally, root, null, colliders);
             }
             foreach (var root in engine.PersistentScene.RootObjects)
             {
-                CountInHierarchy(byMesh, root, null, colliders);
+                CountInHierarchy(tally, root, null, colliders);
             }
             foreach (var (collider, copy) in colliders)
             {
-                Count(byMesh, collider.SharedMesh, copy);
+                tally.Count(collider.SharedMesh, copy);
             }
         }
         colliders.Clear();
-        byMesh.Clear();
+        tally.WriteTo(SceneMeshes);
 
-        SceneMeshes.RemoveAll(r => r.RefCount == 0);
-        if (!IsSorted(SceneMeshes))
+        int dropped = SceneMeshes.RemoveAll(static r => r.RefCount == 0);
+        bool sorted = IsSorted(SceneMeshes);
+        if (!sorted)
         {
             SceneMeshes.Sort(MeshReferenceSortComparer.Instance);
+        }
+        if (dropped > 0 || !sorted)
+        {
+            // The list is not what was indexed; nor should the index keep dropped meshes alive.
+            tally.Forget();
         }
         DropIndex();
         AreTemplatesUpToDate = true;
@@ -129,67 +121,95 @@ public sealed partial class RacetrackMeshManager : Component
     }
 
     [NonSerialized]
-    private readonly Dictionary<Mesh, RacetrackMeshReference> _collectByMesh = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> _collectColliders = [];
 
     [NonSerialized]
-    private readonly List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> _collectColliders = [];
+    private UseTally? _tally;
+
+    /// <summary>The tally of this collection, over the records as they stand, every count at zero.</summary>
+    private UseTally CollectIndex() => (_tally ??= new UseTally()).Begin(SceneMeshes);
 
     /// <summary>
     /// Counts the mesh components on <paramref name="obj"/> and below; <paramref name="copy"/> is the template copy
     /// of the nearest object above that carries one (an object's own copy counts for its own components).
     /// </summary>
-    private static void CountInHierarchy(Dictionary<Mesh, RacetrackMeshReference> byMesh, SceneObject obj, RacetrackTemplateCopy? copy,
+    private static void CountInHierarchy(UseTally tally, SceneObject obj, RacetrackTemplateCopy? copy,
         List<(RacetrackCollisionMesh, RacetrackTemplateCopy?)> colliders)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
+        // One look at the components finds the object's own copy, which counts for its meshes, and its mesh
+        // component; the components are gone through again only for an object with several, or with collision meshes.
         var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RacetrackTemplateCopy own && !own.IsDestroyed)
-            {
-                copy = own;
-                break;
-            }
-        }
+        RacetrackTemplateCopy? own = null;
+        Platform.Rendering.MeshFilter? onlyFilter = null;
+        bool again = false;
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component.IsDestroyed)
+            if (component is RacetrackTemplateCopy found)
             {
-                continue;
+                own ??= found.IsDestroyed ? null : found;
             }
-            if (component is Platform.Rendering.MeshFilter filter)
+            else if (component is Platform.Rendering.MeshFilter filter)
             {
-                Count(byMesh, filter.SharedMesh, copy);
+                if (filter.IsDestroyed)
+                {
+                    continue;
+                }
+                again |= onlyFilter is not null;
+                onlyFilter ??= filter;
             }
-            else if (component is RacetrackCollisionMesh collider)
+            else if (component is RacetrackCollisionMesh)
             {
-                colliders.Add((collider, copy));
+                again = true;
+            }
+        }
+        copy = own ?? copy;
+        if (!again)
+        {
+            if (onlyFilter is not null)
+            {
+                tally.Count(onlyFilter.SharedMesh, copy);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
+                if (component is Platform.Rendering.MeshFilter filter)
+                {
+                    tally.Count(filter.SharedMesh, copy);
+                }
+                else if (component is RacetrackCollisionMesh collider)
+                {
+                    colliders.Add((collider, copy));
+                }
             }
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CountInHierarchy(byMesh, children[i].SceneObject, copy, colliders);
+            CountInHierarchy(tally, children[i].SceneObject, copy, colliders);
         }
     }
 
-    private static void Count(Dictionary<Mesh, RacetrackMeshReference> byMesh, Mesh? mesh, RacetrackTemplateCopy? copy)
+    private static void ResetTemplates(RacetrackMeshReference reference)
     {
-        if (mesh is null || !byMesh.TryGetValue(mesh, out var reference))
+        if (reference.MeshTemplates is { } set && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance))
         {
-            return;
+            set.Clear();
         }
-        if (reference.RefCount++ == 0)
+        else
         {
-            reference.BaseMeshName = reference.BaseMesh is { } baseMesh && !baseMesh.IsDestroyed && !string.IsNullOrEmpty(baseMesh.Name) ? baseMesh.Name : "[null]";
-        }
-        if (copy is { Template: { } template })
-        {
-            reference.MeshTemplates.Add(template);
+            reference.MeshTemplates = new HashSet<RacetrackMeshTemplate>(ReferenceEqualityComparer.Instance);
         }
     }
 

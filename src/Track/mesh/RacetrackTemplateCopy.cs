@@ -3,7 +3,7 @@ using Streetline.Platform.Core;
 namespace Streetline.Track.Mesh;
 
 /// <summary>On the root object of every built template copy: what it was made from, to recognise an unchanged copy.</summary>
-public class RacetrackTemplateCopy : Component
+public sealed class RacetrackTemplateCopy : Component
 {
     /// <summary>The template the copy was made from.</summary>
     public RacetrackMeshTemplate? Template;

@@ -58,6 +58,61 @@ public sealed class BuildUpdateTests : IDisposable
         Assert.Equal(built, Copies(track));
     }
 
+    /// <summary>
+    /// What a build leaves under the curves, in no particular order: each copy's curve and place, and every spaced
+    /// item's place. (Surface ranges are left out: a reused copy ending on a curve boundary rightly differs there
+    /// from a fresh one; and a reused copy moved to another curve comes last among its children.)
+    /// </summary>
+    private static List<string> Layout(Racetrack track)
+    {
+        static string At(Vector3 p) => FormattableString.Invariant($"({p.X:F3}, {p.Y:F3}, {p.Z:F3})");
+        var layout = Copies(track).Select(c => $"{c.Transform.Parent!.SceneObject.Name} {At(c.Transform.Position)}").ToList();
+        layout.AddRange(track.GetComponentsInChildren<RacetrackSpacedCopy>().Select(i => "item " + At(i.Transform.Position)));
+        layout.Sort(StringComparer.Ordinal);
+        return layout;
+    }
+
+    // Many copies of one shape whose spacing hashes repeat every few copies (4-long copies, an item every 10): an
+    // update must pair each with the copy that already has its items where a scan in order would find it.
+    [Theory]
+    [InlineData("lengthen", "1 template copies created, 10 unmodified, 0 spaced items only")]
+    [InlineData("respace", "0 template copies created, 0 unmodified, 10 spaced items only")]
+    [InlineData("shorten", "0 template copies created, 9 unmodified, 0 spaced items only")]
+    [InlineData("switch", "6 template copies created, 5 unmodified, 0 spaced items only")]
+    public void Update_of_repeated_shapes_pairs_copies_and_leaves_the_layout_a_build_makes(string edit, string expected)
+    {
+        var track = MeshFixtures.StraightTrack(scene, template, 20f, 20f);
+        track.Curves[1].Name = "Second";
+        RacetrackBuilder.Build(track, false);
+        var group = template.GetComponent<RacetrackSpacingGroup>()!;
+        switch (edit)
+        {
+            case "lengthen":
+                track.Curves[0].Length = 24f;
+                break;
+            case "respace":
+                group.SpacingBefore = 3f;
+                group.SpacingAfter = 7f;
+                break;
+            case "shorten":
+                track.Curves[0].Length = 16f;
+                break;
+            default:
+                // The first stretch takes another template, so the road's own spacing starts again further on.
+                track.Curves[0].Length = 24f;
+                track.Curves[0].Template = MeshFixtures.Template(scene.Engine, MeshFixtures.Slab(length: 4f), "Plain");
+                track.Curves[1].Template = template;
+                break;
+        }
+        track.InvalidatePath();
+        RacetrackBuilder.Update(track);
+        Assert.Equal(expected, track.LastUpdateMsg);
+        var updated = Layout(track);
+
+        RacetrackBuilder.Build(track, false);
+        Assert.Equal(Layout(track), updated);
+    }
+
     [Fact]
     public void Moving_and_turning_the_start_reuses_every_copy_in_its_new_place()
     {

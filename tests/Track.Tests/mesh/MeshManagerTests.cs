@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetline.Platform.Core;
 using Streetline.Platform.Logging;
 using Streetline.Platform.Maths;
 using Streetline.Platform.Rendering;
@@ -90,6 +91,69 @@ public sealed class MeshManagerTests : IDisposable
         manager.GarbageCollect();
         Assert.Equal(["gamma", "Alpha", "beta", "[null]"], manager.SceneMeshes.Select(r => r.BaseMeshName));
         Assert.Equal([5, 3, 3, 1], manager.SceneMeshes.Select(r => r.RefCount));
+    }
+
+    // A collection keeps its lookup of records by mesh for the next one; records edited in between, or reordered,
+    // must be counted by the meshes they hold then.
+    [Theory]
+    [InlineData("swap meshes")]
+    [InlineData("swap records")]
+    public void Collection_counts_records_by_the_meshes_they_hold_when_it_runs(string edit)
+    {
+        var a = new Mesh("warped a");
+        var b = new Mesh("warped b");
+        for (int i = 0; i < 3; i++)
+        {
+            scene.Engine.CreateObject("User of a").AddComponent<MeshFilter>().SharedMesh = a;
+        }
+        scene.Engine.CreateObject("User of b").AddComponent<MeshFilter>().SharedMesh = b;
+        var first = new RacetrackMeshReference { BaseMesh = new Mesh("first"), Mesh = a };
+        var second = new RacetrackMeshReference { BaseMesh = new Mesh("second"), Mesh = b };
+        manager.SceneMeshes.AddRange([first, second]);
+        manager.GarbageCollect();
+        Assert.Equal([3, 1], manager.SceneMeshes.Select(r => r.RefCount));
+
+        if (edit == "swap meshes")
+        {
+            (first.Mesh, second.Mesh) = (b, a);
+        }
+        else
+        {
+            manager.SceneMeshes.Reverse();
+            first.Mesh = b;
+            second.Mesh = a;
+        }
+        manager.GarbageCollect();
+        Assert.Equal((1, 3), (first.RefCount, second.RefCount));
+        Assert.Equal([second, first], manager.SceneMeshes);
+    }
+
+    [Fact]
+    public void Collection_names_every_template_whose_copies_use_a_mesh_and_forgets_the_ones_gone()
+    {
+        var mesh = new Mesh("warped");
+        var templates = new List<RacetrackMeshTemplate>();
+        var copies = new List<SceneObject>();
+        foreach (string name in new[] { "One", "Two", "One again" })
+        {
+            var template = name == "One again" ? templates[0] : MeshFixtures.Template(scene.Engine, MeshFixtures.Slab(), name);
+            templates.Add(template);
+            var copy = scene.Engine.CreateObject(name + " copy");
+            copy.AddComponent<RacetrackTemplateCopy>().Template = template;
+            scene.Engine.CreateObject("Road", copy.Transform).AddComponent<RacetrackCollisionMesh>().SharedMesh = mesh;
+            copies.Add(copy);
+        }
+        var reference = new RacetrackMeshReference { BaseMesh = new Mesh("base"), Mesh = mesh };
+        manager.SceneMeshes.Add(reference);
+
+        manager.GarbageCollect();
+        Assert.Equal(3, reference.RefCount);
+        Assert.Equal([templates[0], templates[1]], reference.MeshTemplates);
+
+        copies[1].SetActive(false);
+        manager.GarbageCollect();
+        Assert.Equal(2, reference.RefCount);
+        Assert.Equal([templates[0]], reference.MeshTemplates);
     }
 
     [Fact]

@@ -180,4 +180,40 @@ public class WarpTests
         var e = Assert.Throws<InvalidOperationException>(() => Warp(template, new RacetrackPathSection(StraightPath(scene), 0f, 1f)));
         Assert.Contains("Bare", e.Message);
     }
+
+    // The warp transforms with whole-column vector arithmetic; warped meshes must not move a bit from what the
+    // matrix methods give, or equal shapes warped at different times would stop matching.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Column_transforms_give_the_matrix_methods_results_bit_for_bit(bool projective)
+    {
+        var m = Matrix4.TRS(new Vector3(-3.7f, 2.1f, 7.3f), Rotations.Euler(13f, 201f, -7.5f), new Vector3(1.1f, 0.93f, 1.7f)).Inverse
+            * Matrix4.TRS(new Vector3(0.31f, -0.2f, 5f), Rotations.Euler(-2f, 37f, 4f), Vector3.One);
+        if (projective)
+        {
+            m.m30 = 0.0013f;
+            m.m31 = -0.0021f;
+            m.m32 = 0.0007f;
+            m.m33 = 1.03f;
+        }
+        var columns = new RacetrackBuilder.WarpColumns(m);
+        var random = new Random(7);
+        for (int i = 0; i < 2000; i++)
+        {
+            var p = new Vector3(Next(), Next(), Next());
+            AssertBits(m.MultiplyPoint(p), columns.Point(p));
+            AssertBits(m.MultiplyVector(p), columns.Direction(p));
+            if (!projective)
+            {
+                AssertBits(m.MultiplyPoint3x4(p), columns.Point3x4(p));
+            }
+        }
+
+        float Next() => (float)(random.NextDouble() * 200.0 - 100.0);
+
+        static void AssertBits(Vector3 expected, Vector3 actual) => Assert.Equal(
+            (BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)),
+            (BitConverter.SingleToInt32Bits(actual.X), BitConverter.SingleToInt32Bits(actual.Y), BitConverter.SingleToInt32Bits(actual.Z)));
+    }
 }
