@@ -16,10 +16,11 @@ public sealed class WindowOptions
     public bool AntiAliasing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_MSAA") != "0";
 
     /// <summary>
-    /// Where a software rasteriser makes the window go without multisampling, smooth edges with a cheap
-    /// screen-space pass instead. On by default; STREETLINE_EDGE_SMOOTHING=0 turns it off.
+    /// Where a software rasteriser makes the window go without multisampling, smooth edges with a screen-space pass
+    /// instead. Off by default: on such a rasteriser the pass and the wait it forces for the 3D view cost 2.6 to 7 ms
+    /// a frame at 1280x720, a fifth of the frame; STREETLINE_EDGE_SMOOTHING=1 turns it on.
     /// </summary>
-    public bool EdgeSmoothing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_EDGE_SMOOTHING") != "0";
+    public bool EdgeSmoothing { get; init; } = Environment.GetEnvironmentVariable("STREETLINE_EDGE_SMOOTHING") == "1";
 
     /// <summary>
     /// Triangles of the 3D view handed to the driver at a time (0: all at the swap); null lets the host choose, which
