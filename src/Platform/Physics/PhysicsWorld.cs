@@ -271,11 +271,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// neighbours: a city's roads would record hundreds of thousands of pairs at load, cost most of a second to
     /// add and slow every step until pruned. Pairs of two static shapes are therefore never recorded.
     /// </summary>
-    private static bool StaticPairsApart(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) && !(IsStaticShape(a) && IsStaticShape(b));
-
-    private static bool IsStaticShape(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.MotionType: Jitter2.Dynamics.MotionType.Static };
+    /// <remarks>
+    /// The same answer as Jitter2's own filter (shapes of one body are apart) followed by the static test, in one
+    /// pass: the tree asks about a million times while a city's roads go in, once per neighbour of each triangle.
+    /// </remarks>
+    internal static bool StaticPairsApart(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB))
+        {
+            return false;
+        }
+        return bodyA is null || bodyB is null
+            || bodyA.MotionType != Jitter2.Dynamics.MotionType.Static
+            || bodyB.MotionType != Jitter2.Dynamics.MotionType.Static;
+    }
 
     private static void CheckLayer(int layer)
     {
