@@ -37,15 +37,27 @@ public sealed class StaticBatchPart
 
     /// <summary>
     /// For a cell's far forms: the block of cells whose merged far part takes over once all of it is at least
-    /// <see cref="FartherThan"/> away; this part draws only while the block is nearer. Null otherwise.
+    /// <see cref="BlockFartherThan"/> away; this part draws only while the block is nearer. Null otherwise.
     /// </summary>
     public Bounds2D? BlockArea { get; internal set; }
+
+    /// <summary>From how far (times the quality's scale) the block of <see cref="BlockArea"/> draws its own far part.</summary>
+    public float BlockFartherThan { get; internal set; }
 
     /// <summary>
     /// For a part drawn with a shared white material, the plain-coloured material of each of <see cref="Sources"/>,
     /// whose colour is in the vertices; null when the part draws with its members' own material.
     /// </summary>
     internal Material[]? BakedFrom { get; init; }
+
+    /// <summary>
+    /// The outward normal shared by every face of the part (world axis), or zero for faces that look several ways;
+    /// the part is not drawn while the camera is behind all their planes.
+    /// </summary>
+    public System.Numerics.Vector3 FacingNormal { get; init; }
+
+    /// <summary>With <see cref="FacingNormal"/>: the least distance along it of any of the part's vertices.</summary>
+    public float FacingOffset { get; init; }
 
     /// <summary>The renderers and sub-meshes merged into this part.</summary>
     internal (MeshRenderer Renderer, int SubMesh)[] Sources { get; }
