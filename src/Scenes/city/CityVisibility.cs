@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Streetline.Platform.Core;
+using Streetline.Platform.Hosting;
 using Streetline.Platform.Rendering;
 using Streetline.Platform.Routines;
 using Streetline.Platform.Scenes;
@@ -33,8 +34,9 @@ public sealed class CityVisibility : Component
 
     protected override void Start()
     {
-        // Only drawing reads the grid: a headless run has nothing to cull and spares the workers the work.
-        if (Engine.Headless)
+        // Only drawing reads the grid: a headless run that nothing draws has nothing to cull and spares the workers
+        // the work. A headless engine with a renderer (the frame benchmarks) draws, so it culls as a window does.
+        if (Engine is { Headless: true, Renderer: NullRenderer })
         {
             return;
         }
