@@ -177,7 +177,7 @@ public sealed class RenderFrameBuilder
         {
             return false;
         }
-        return part.BlockArea is not { } block || block.Distance(position) < part.BlockFartherThan * scale;
+        return part.BlockArea is not { } block || block.Distance(position) < part.FartherThan * scale;
     }
 
     private void AddRenderers(RenderWorld world, RenderFrame frame)

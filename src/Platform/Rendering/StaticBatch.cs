@@ -318,33 +318,18 @@ public sealed partial class StaticBatch
                 part.Area = area;
                 part.DetailSize = detailSize;
                 part.NearerThan = key.Tier == LodTier.Near ? key.LodDistance : float.PositiveInfinity;
-                part.FartherThan = key.Tier switch
-                {
-                    LodTier.Far => key.LodDistance,
-                    LodTier.FarBlock => key.LodDistance * FarBlockDistanceFactor,
-                    _ => 0f,
-                };
-                // A cell's far form draws on its own only while part of its block is nearer than the block's own
-                // far part starts.
+                part.FartherThan = key.Tier is LodTier.Far or LodTier.FarBlock ? key.LodDistance : 0f;
+                // A cell's far form draws on its own only while part of its block is still near.
                 part.BlockArea = key.Tier == LodTier.Far ? block : null;
-                part.BlockFartherThan = key.Tier == LodTier.Far ? key.LodDistance * FarBlockDistanceFactor : 0f;
             }
         }
     }
 
     /// <summary>
     /// Far forms are also merged over blocks of this many cells a side, drawn in one call per material once the
-    /// whole block is far away (see <see cref="FarBlockDistanceFactor"/>); a cell's own far part draws only while
-    /// some of its block is nearer.
+    /// whole block is far away; a cell's own far part draws only while some of its block is near.
     /// </summary>
     public const int FarBlockCells = 2;
-
-    /// <summary>
-    /// A block's merged far forms take over from its cells' only this many times the switch distance away: a
-    /// block's draw is culled as a whole, so nearer than that its cells' own draws, culled one by one by the view
-    /// and the visibility set, submit far fewer triangles for a few more calls.
-    /// </summary>
-    public const float FarBlockDistanceFactor = 1f;
 
     private static int Block(int cell) => (int)MathF.Floor(cell / (float)FarBlockCells);
 

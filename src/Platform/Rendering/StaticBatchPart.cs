@@ -37,12 +37,9 @@ public sealed class StaticBatchPart
 
     /// <summary>
     /// For a cell's far forms: the block of cells whose merged far part takes over once all of it is at least
-    /// <see cref="BlockFartherThan"/> away; this part draws only while the block is nearer. Null otherwise.
+    /// <see cref="FartherThan"/> away; this part draws only while the block is nearer. Null otherwise.
     /// </summary>
     public Bounds2D? BlockArea { get; internal set; }
-
-    /// <summary>From how far (times the quality's scale) the block of <see cref="BlockArea"/> draws its own far part.</summary>
-    public float BlockFartherThan { get; internal set; }
 
     /// <summary>
     /// For a part drawn with a shared white material, the plain-coloured material of each of <see cref="Sources"/>,
