@@ -13,7 +13,8 @@ namespace Streetline.Bench.CityFrame;
 /// Two settings of the window's renderer compared in one process on the city's autopilot route: the frames alternate
 /// between them in short blocks, so a busy machine's slow spells fall on both alike and the difference of the two
 /// medians is what the change costs. Settings: <c>flush=N</c> (triangles a hand-over), <c>edge=0|1</c> (edge
-/// smoothing), <c>scale=F</c> (3D view's share of the window), joined with commas. Run under a display:
+/// smoothing), <c>scale=F</c> (3D view's share of the window), <c>facing=0|1</c> (leaving out merged parts whose
+/// faces all look away), joined with commas. Run under a display:
 /// <c>xvfb-run -a dotnet run -c Release --project bench -- city-fill-pair --a flush=0 --b flush=20000 [--level 5] [--frames 600]</c>.
 /// </summary>
 public static class CityFillPairRun
@@ -66,7 +67,7 @@ public static class CityFillPairRun
             engine.Device.ScreenWidth = 1280;
             engine.Device.ScreenHeight = 720;
             engine.Scenes.LoadScene(SceneCatalog.City);
-            var settings = new[] { Parse(host.Renderer, a), Parse(host.Renderer, b) };
+            var settings = new[] { Parse(host.Renderer, engine, a), Parse(host.Renderer, engine, b) };
             var times = new[] { new List<double>(), new List<double>() };
             for (int i = -warmup; i < frames; i++)
             {
@@ -95,7 +96,7 @@ public static class CityFillPairRun
         }
     }
 
-    private static Action Parse(RaylibRenderer renderer, string spec)
+    private static Action Parse(RaylibRenderer renderer, Engine engine, string spec)
     {
         var steps = new List<Action>();
         foreach (string part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -115,6 +116,10 @@ public static class CityFillPairRun
                 case "scale":
                     float scale = float.Parse(value, CultureInfo.InvariantCulture);
                     steps.Add(() => renderer.RenderScale = scale);
+                    break;
+                case "facing":
+                    bool facing = value == "1";
+                    steps.Add(() => engine.Rendering.CullFacesAway = facing);
                     break;
                 default:
                     throw new ArgumentException($"Unknown setting '{kv[0]}'.");

@@ -130,6 +130,7 @@ public sealed class RenderFrameBuilder
         float detailFactor = world.Quality.DetailCullFactor;
         var visibility = world.Visibility;
         var seen = visibility?.SetAt(position);
+        bool facesAway = world.CullFacesAway;
         foreach (var batch in world.StaticBatches)
         {
             batch.Refresh();
@@ -140,7 +141,8 @@ public sealed class RenderFrameBuilder
                 var bounds = part.Bounds;
                 float sq = bounds.SqrDistance(position);
                 float detail = part.DetailSize * detailFactor;
-                if (sq > batchSq || sq > detail * detail || !InLodRange(part, position, lodScale) || !frame.Frustum.Intersects(bounds))
+                if (sq > batchSq || sq > detail * detail || !InLodRange(part, position, lodScale) || (facesAway && StaticBatch.FacesAway(part, position))
+                    || !frame.Frustum.Intersects(bounds))
                 {
                     frame.Culled++;
                     continue;

@@ -39,6 +39,12 @@ public sealed class RenderWorld
     public VisibilityGrid? Visibility { get; set; }
 
     /// <summary>
+    /// Whether merged static parts whose faces all look away from the camera are left out (on by default; off
+    /// draws them for the renderer to cull face by face, as a measure of what leaving them out saves).
+    /// </summary>
+    public bool CullFacesAway { get; set; } = true;
+
+    /// <summary>
     /// The camera the window shows: the enabled camera tagged "MainCamera" with the lowest depth, else the enabled
     /// camera with the lowest depth; null when there is none.
     /// </summary>

@@ -12,7 +12,7 @@ namespace Streetline.Platform.Rendering;
 /// (all the city's windows going from day to night) only swaps that draw's material, anything else rebuilds. Moving
 /// a member has no effect on the drawing.
 /// </summary>
-public sealed class StaticBatch
+public sealed partial class StaticBatch
 {
     private const int MaxVertices = 65535;
 
@@ -480,11 +480,12 @@ public sealed class StaticBatch
 
     /// <summary>
     /// Merges one group into parts of at most <see cref="MaxVertices"/> vertices. With <paramref name="restoring"/>
-    /// it makes the geometry of a released part again and returns it as the only part's mesh.
+    /// it makes the geometry of a released part again (only its faces of <paramref name="facings"/>, when the part
+    /// was split by facing) and returns it as the only part's mesh.
     /// </summary>
     private static List<StaticBatchPart> Merge(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> list,
         Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames, MergeBuffers buffers, MergeOptions options,
-        (bool UV, bool UV2, bool Colors)? channels = null, bool restoring = false)
+        (bool UV, bool UV2, bool Colors)? channels = null, bool restoring = false, int facings = AllFacings)
     {
         var parts = new List<StaticBatchPart>();
         bool uv = channels?.UV ?? list.Any(e => e.Mesh.HasUVs(0));
@@ -504,7 +505,10 @@ public sealed class StaticBatch
         int first = 0;
         var remap = buffers.Remap;
 
-        // Entries from first up to end (not merged yet) make the part.
+        // Faces that look away from the camera are culled only for single-sided opaque materials.
+        bool splits = !material.DoubleSided && !material.IsTransparent;
+
+        // Entries from first up to end (not merged yet) make the part, or a part for each way its faces look.
         void Flush(int end)
         {
             int start = first;
@@ -513,40 +517,81 @@ public sealed class StaticBatch
             {
                 return;
             }
+            if (splits && restoring && facings != AllFacings)
+            {
+                ClassifyFacings(positions, triangles, buffers.Classes, stackalloc int[FacingCount]);
+                var subset = buffers.Subset ??= new MergeBuffers();
+                CopyFacings(buffers, buffers.Classes, facings, subset, uv, uv2, colors);
+                Emit(subset, start, end, facings);
+            }
+            else if (splits && !restoring && FacingSplit(positions, triangles, buffers.Classes) is { Count: > 0 } masks)
+            {
+                var subset = buffers.Subset ??= new MergeBuffers();
+                foreach (int mask in masks)
+                {
+                    CopyFacings(buffers, buffers.Classes, mask, subset, uv, uv2, colors);
+                    if (subset.Triangles.Count > 0)
+                    {
+                        Emit(subset, start, end, mask);
+                    }
+                }
+            }
+            else
+            {
+                Emit(buffers, start, end, AllFacings);
+            }
+            buffers.Clear();
+            members = 0;
+        }
+
+        void Emit(MergeBuffers from, int start, int end, int mask)
+        {
             Mesh mesh;
             if (options.Release && !restoring)
             {
                 // Only the shape is kept, and the data is never copied into a mesh: where something draws, the
                 // part is merged again from its entries when the renderer first uploads it.
                 int uvChannels = (uv ? 1 : 0) | (uv2 ? 2 : 0);
-                mesh = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), triangles.Count, normals: true, colors, uvChannels);
+                mesh = Mesh.Released($"Static batch {material.Name}", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(from.Positions), from.Triangles.Count, normals: true, colors, uvChannels);
                 if (!options.ReleaseAtOnce)
                 {
-                    mesh.Restore = Restorer(material, list.GetRange(start, end - start), frames, options, (uv, uv2, colors), positions.Count, triangles.Count);
+                    mesh.Restore = Restorer(material, list.GetRange(start, end - start), frames, options, (uv, uv2, colors), positions.Count, triangles.Count, mask);
                 }
             }
             else
             {
                 mesh = new Mesh($"Static batch {material.Name}");
-                mesh.SetVertices(positions);
-                mesh.SetNormals(normals);
+                mesh.SetVertices(from.Positions);
+                mesh.SetNormals(from.Normals);
                 if (uv)
                 {
-                    mesh.SetUVs(0, uvs);
+                    mesh.SetUVs(0, from.Uvs);
                 }
                 if (uv2)
                 {
-                    mesh.SetUVs(1, uvs2);
+                    mesh.SetUVs(1, from.Uvs2);
                 }
                 if (colors)
                 {
-                    mesh.SetColors(cols);
+                    mesh.SetColors(from.Colors);
                 }
-                mesh.SetTriangles(triangles, 0);
+                mesh.SetTriangles(from.Triangles, 0);
             }
-            parts.Add(new StaticBatchPart(mesh, material, members, [.. sources]) { BakedFrom = baked ? [.. bakedFrom] : null });
-            buffers.Clear();
-            members = 0;
+            var facing = FacingNormal(mask);
+            float offset = float.PositiveInfinity;
+            if (facing != Vector3.Zero)
+            {
+                foreach (var p in from.Positions)
+                {
+                    offset = MathF.Min(offset, Vector3.Dot(p, facing));
+                }
+            }
+            parts.Add(new StaticBatchPart(mesh, material, members, [.. sources])
+            {
+                BakedFrom = baked ? [.. bakedFrom] : null,
+                FacingNormal = facing,
+                FacingOffset = facing == Vector3.Zero ? 0f : offset,
+            });
         }
 
         int next = 0;
@@ -638,6 +683,12 @@ public sealed class StaticBatch
         public readonly List<Material> BakedFrom = [];
         public int[] Remap = [];
 
+        /// <summary>Each merged triangle's facing class, while a part is split.</summary>
+        public readonly List<byte> Classes = [];
+
+        /// <summary>The lists one facing of a split part is copied into.</summary>
+        public MergeBuffers? Subset;
+
         public void Clear()
         {
             Positions.Clear();
@@ -653,12 +704,12 @@ public sealed class StaticBatch
 
     // Made outside Merge so that the delegate holds only these, not the merge's working lists.
     private static Func<Mesh> Restorer(Material material, List<(Member Member, Mesh Mesh, int SubMesh, Material Source)> entries, Dictionary<Member, (Matrix4 World, Matrix4 Normal)> frames,
-        MergeOptions options, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices) =>
+        MergeOptions options, (bool UV, bool UV2, bool Colors) channels, int vertices, int indices, int facings) =>
         () =>
         {
             // Sized for the part, so that making it again leaves no grown lists behind.
             var buffers = new MergeBuffers(vertices, indices, channels);
-            var parts = Merge(material, entries, frames, buffers, options, channels, restoring: true);
+            var parts = Merge(material, entries, frames, buffers, options, channels, restoring: true, facings);
             return parts.Count > 0 ? parts[0].Mesh : new Mesh($"Static batch {material.Name}");
         };
 

@@ -47,6 +47,15 @@ public sealed class StaticBatchPart
     /// </summary>
     internal Material[]? BakedFrom { get; init; }
 
+    /// <summary>
+    /// The outward normal shared by every face of the part (world axis), or zero for faces that look several ways;
+    /// the part is not drawn while the camera is behind all their planes.
+    /// </summary>
+    public System.Numerics.Vector3 FacingNormal { get; init; }
+
+    /// <summary>With <see cref="FacingNormal"/>: the least distance along it of any of the part's vertices.</summary>
+    public float FacingOffset { get; init; }
+
     /// <summary>The renderers and sub-meshes merged into this part.</summary>
     internal (MeshRenderer Renderer, int SubMesh)[] Sources { get; }
 }

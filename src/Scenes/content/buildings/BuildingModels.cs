@@ -260,22 +260,16 @@ public sealed class BuildingModels
     private static void FlatRoof(ModelMesh mesh, Random rng, Vector3 origin, float w, float d, float h, bool clutter, Detail detail)
     {
         mesh.Use(0, Swatch.RoofDark);
-        mesh.Box(origin + new Vector3(0f, h + 0.01f, 0f), new Vector3(w - 0.4f, 0.02f, d - 0.4f), bottom: false);
+        // Only the top of the roof: its edges, 2 cm tall, stand hidden behind the parapets.
+        var top = origin + new Vector3(0f, h + 0.02f, 0f);
+        float rx = w * 0.5f - 0.2f, rz = d * 0.5f - 0.2f;
+        mesh.QuadFacing(top + new Vector3(-rx, 0f, -rz), top + new Vector3(rx, 0f, -rz), top + new Vector3(rx, 0f, rz), top + new Vector3(-rx, 0f, rz), Vector3.UnitY);
         if (detail == Detail.Far)
         {
             return;
         }
         mesh.Use(0, Swatch.Frame);
-        foreach (var (c, s) in new[]
-        {
-            (new Vector3(0f, h + 0.3f, d * 0.5f - 0.15f), new Vector3(w + 0.1f, 0.6f, 0.3f)),
-            (new Vector3(0f, h + 0.3f, -d * 0.5f + 0.15f), new Vector3(w + 0.1f, 0.6f, 0.3f)),
-            (new Vector3(w * 0.5f - 0.15f, h + 0.3f, 0f), new Vector3(0.3f, 0.6f, d - 0.5f)),
-            (new Vector3(-w * 0.5f + 0.15f, h + 0.3f, 0f), new Vector3(0.3f, 0.6f, d - 0.5f)),
-        })
-        {
-            mesh.Box(origin + c, s, bottom: false);
-        }
+        Parapets(mesh, origin, w, d, h);
         if (!clutter)
         {
             return;
@@ -299,6 +293,21 @@ public sealed class BuildingModels
             {
                 mesh.Box(tank + new Vector3(x, 0.75f, z), new Vector3(0.12f, 1.5f, 0.12f), bottom: false);
             }
+        }
+    }
+
+    /// <summary>The low walls round a flat roof, 0.6 m tall and 0.3 m thick, flush with the walls below.</summary>
+    private static void Parapets(ModelMesh mesh, Vector3 origin, float w, float d, float h)
+    {
+        foreach (var (c, s) in new[]
+        {
+            (new Vector3(0f, h + 0.3f, d * 0.5f - 0.15f), new Vector3(w + 0.1f, 0.6f, 0.3f)),
+            (new Vector3(0f, h + 0.3f, -d * 0.5f + 0.15f), new Vector3(w + 0.1f, 0.6f, 0.3f)),
+            (new Vector3(w * 0.5f - 0.15f, h + 0.3f, 0f), new Vector3(0.3f, 0.6f, d - 0.5f)),
+            (new Vector3(-w * 0.5f + 0.15f, h + 0.3f, 0f), new Vector3(0.3f, 0.6f, d - 0.5f)),
+        })
+        {
+            mesh.Box(origin + c, s, bottom: false);
         }
     }
 
