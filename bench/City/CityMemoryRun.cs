@@ -66,13 +66,15 @@ public static class CityMemoryRun
     {
         SceneCatalog.RegisterAll(engine.Scenes, new SceneOptions { Autopilot = true });
         var clock = Stopwatch.StartNew();
+        var pausedBefore = GC.GetTotalPauseDuration();
         engine.Scenes.LoadScene(SceneCatalog.City);
         // The load happens at the end of this frame; the next is the city's first.
         tick();
         tick();
         double loadSeconds = clock.Elapsed.TotalSeconds;
         long loadPeak = CityMemory.PeakResidentMegabytes();
-        Console.WriteLine($"load to first frame {loadSeconds:F2} s, peak resident memory by then {loadPeak} MB");
+        double pausedMs = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        Console.WriteLine($"load to first frame {loadSeconds:F2} s ({pausedMs:F0} ms of it collecting garbage), peak resident memory by then {loadPeak} MB");
         if (collect)
         {
             var gc = Stopwatch.StartNew();

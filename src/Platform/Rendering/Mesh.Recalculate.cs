@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Streetline.Platform.Rendering;
 
@@ -39,6 +40,11 @@ public sealed partial class Mesh
     /// normal, with w the handedness of the bitangent. Needs normals; without texture coordinates each tangent is
     /// any unit vector perpendicular to its normal.
     /// </summary>
+    /// <remarks>
+    /// A mesh that holds no tangents yet only notes that it has them: they are worked out from the same data, and
+    /// kept, when first read or before that data changes, so a built mesh that nothing reads them from (the renderer
+    /// does not) holds none. A mesh that already holds them (warped roads, dented bodies) has them recomputed in place.
+    /// </remarks>
     public void RecalculateTangents()
     {
         RequireReadable();
@@ -47,7 +53,31 @@ public sealed partial class Mesh
         {
             throw new InvalidOperationException($"Mesh '{Name}' needs normals before its tangents can be computed.");
         }
-        var uv = _uvs[0];
+        if (_tangentSource is not null || _tangents.Length != count)
+        {
+            _tangents = [];
+            _tangentSource = new TangentSource(_vertices, _normals, _uvs[0], [.. _subMeshes]);
+            Changed(layout: false);
+            return;
+        }
+        _tangents = ComputeTangents(_tangents, _vertices, _normals, _uvs[0], CollectionsMarshal.AsSpan(_subMeshes));
+        Changed(layout: false);
+    }
+
+    /// <summary>Stores the tangents a deferred <see cref="RecalculateTangents"/> promised, before the data they come from changes.</summary>
+    private void SettleTangents()
+    {
+        if (_tangentSource is { } source)
+        {
+            _tangentSource = null;
+            _tangents = ComputeTangents([], source.Vertices, source.Normals, source.UV, source.SubMeshes);
+        }
+    }
+
+    /// <summary>The tangents of the given data, written into <paramref name="into"/> when it has one per vertex.</summary>
+    private static Vector4[] ComputeTangents(Vector4[] into, Vector3[] positions, Vector3[] vertexNormals, Vector2[] uv, ReadOnlySpan<int[]> subMeshes)
+    {
+        int count = positions.Length;
         // Working sums from the shared pool and the tangents written over the old ones when the count is the same:
         // meshes rewritten often (warped roads, dented bodies) recompute their tangents without allocating.
         var tan = ArrayPool<Vector4>.Shared.Rent(count);
@@ -56,13 +86,13 @@ public sealed partial class Mesh
         Array.Clear(bitan, 0, count);
         // The sums are kept as four-wide vectors (w stays 0), which load and store whole; x, y and z are worked
         // out exactly as three-wide ones would be, in the same order, so the tangents come out bit for bit the same.
-        var vertices = _vertices.AsSpan(0, count);
+        var vertices = positions.AsSpan(0, count);
         var tanSpan = tan.AsSpan(0, count);
         var bitanSpan = bitan.AsSpan(0, count);
         if (uv.Length == count)
         {
             var uvSpan = uv.AsSpan(0, count);
-            foreach (var list in _subMeshes)
+            foreach (var list in subMeshes)
             {
                 for (int t = 0; t + 2 < list.Length; t += 3)
                 {
@@ -86,8 +116,8 @@ public sealed partial class Mesh
                 }
             }
         }
-        var tangents = _tangents.Length == count ? _tangents : new Vector4[count];
-        var normals = _normals.AsSpan(0, count);
+        var tangents = into.Length == count ? into : new Vector4[count];
+        var normals = vertexNormals.AsSpan(0, count);
         var tangentSpan = tangents.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
@@ -104,8 +134,7 @@ public sealed partial class Mesh
         }
         ArrayPool<Vector4>.Shared.Return(tan);
         ArrayPool<Vector4>.Shared.Return(bitan);
-        _tangents = tangents;
-        Changed(layout: false);
+        return tangents;
     }
 
     /// <summary>Sets <see cref="Bounds"/> to the box around every vertex (zero for a mesh without vertices).</summary>
@@ -127,4 +156,7 @@ public sealed partial class Mesh
         _bounds = Bounds.FromMinMax(min, max);
         Changed(layout: false);
     }
+
+    /// <summary>The arrays held-back tangents are worked out from: the mesh's own until it replaces them.</summary>
+    private sealed record TangentSource(Vector3[] Vertices, Vector3[] Normals, Vector2[] UV, int[][] SubMeshes);
 }

@@ -46,7 +46,8 @@ public sealed partial class Mesh
         }
         _releasedVertexCount = _vertices.Length;
         _releasedNormals = _normals.Length > 0;
-        _releasedTangents = _tangents.Length > 0;
+        _releasedTangents = _tangents.Length > 0 || _tangentSource is not null;
+        _tangentSource = null;
         _releasedColors = _colors.Length > 0;
         _releasedUVChannels = 0;
         for (int c = 0; c < UVChannelCount; c++)

@@ -21,6 +21,7 @@ public sealed partial class Mesh : EngineObject
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector4[] _tangents = [];
+    private TangentSource? _tangentSource;
     private Color[] _colors = [];
     private readonly Vector2[][] _uvs = new Vector2[UVChannelCount][];
     private BoneWeight[] _boneWeights = [];
@@ -100,7 +101,12 @@ public sealed partial class Mesh : EngineObject
     /// <summary>Tangents: xyz the direction of increasing u, w (+1 or -1) the side of the bitangent.</summary>
     public Vector4[] Tangents
     {
-        get => Read(_tangents);
+        get
+        {
+            RequireReadable();
+            SettleTangents();
+            return Read(_tangents);
+        }
         set => SetTangents(value);
     }
 
@@ -223,7 +229,12 @@ public sealed partial class Mesh : EngineObject
 
     public void GetNormals(List<Vector3> into) => CopyInto(_normals, into);
 
-    public void GetTangents(List<Vector4> into) => CopyInto(_tangents, into);
+    public void GetTangents(List<Vector4> into)
+    {
+        RequireReadable();
+        SettleTangents();
+        CopyInto(_tangents, into);
+    }
 
     public void GetColors(List<Color> into) => CopyInto(_colors, into);
 
@@ -256,7 +267,7 @@ public sealed partial class Mesh : EngineObject
         }
     }
 
-    public bool HasTangents => IsReleased ? _releasedTangents : _tangents.Length > 0;
+    public bool HasTangents => IsReleased ? _releasedTangents : _tangents.Length > 0 || _tangentSource is not null;
 
     public bool HasColors => IsReleased ? _releasedColors : _colors.Length > 0;
 
@@ -290,6 +301,8 @@ public sealed partial class Mesh : EngineObject
         }
         if (resized)
         {
+            // Held-back tangents are resized as stored ones would be.
+            SettleTangents();
             _vertices = new Vector3[count];
             _normals = Resize(_normals, count);
             _tangents = Resize(_tangents, count);
@@ -299,6 +312,11 @@ public sealed partial class Mesh : EngineObject
             {
                 _uvs[i] = Resize(_uvs[i], count);
             }
+        }
+        else if (_tangentSource is { } source && ReferenceEquals(_vertices, source.Vertices))
+        {
+            // Held-back tangents still come from these positions.
+            _vertices = new Vector3[count];
         }
         vertices.CopyTo(_vertices);
         Changed(layout: resized);
@@ -317,7 +335,12 @@ public sealed partial class Mesh : EngineObject
     public void SetNormals(Vector3[] normals) => SetNormals(new ReadOnlySpan<Vector3>(normals ?? []));
 
     [OverloadResolutionPriority(1)]
-    public void SetTangents(ReadOnlySpan<Vector4> tangents) => SetAttribute(ref _tangents, tangents, nameof(Tangents));
+    public void SetTangents(ReadOnlySpan<Vector4> tangents)
+    {
+        RequireReadable();
+        SettleTangents();
+        SetAttribute(ref _tangents, tangents, nameof(Tangents));
+    }
 
     public void SetTangents(List<Vector4> tangents) => SetTangents(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tangents));
 
@@ -385,6 +408,7 @@ public sealed partial class Mesh : EngineObject
         _vertices = [];
         _normals = [];
         _tangents = [];
+        _tangentSource = null;
         _colors = [];
         _boneWeights = [];
         for (int i = 0; i < UVChannelCount; i++)
@@ -447,6 +471,15 @@ public sealed partial class Mesh : EngineObject
         {
             copy._subMeshes.Add((int[])list.Clone());
         }
+        if (_tangentSource is { } source)
+        {
+            // Arrays this mesh may still write in place are swapped for the copy's own; the rest are never written.
+            copy._tangentSource = new TangentSource(
+                ReferenceEquals(source.Vertices, _vertices) ? copy._vertices : source.Vertices,
+                ReferenceEquals(source.Normals, _normals) ? copy._normals : source.Normals,
+                ReferenceEquals(source.UV, _uvs[0]) ? copy._uvs[0] : source.UV,
+                source.SubMeshes);
+        }
         return copy;
     }
 
@@ -455,7 +488,14 @@ public sealed partial class Mesh : EngineObject
 
     internal ReadOnlySpan<Vector3> NormalSpan => _normals;
 
-    internal ReadOnlySpan<Vector4> TangentSpan => _tangents;
+    internal ReadOnlySpan<Vector4> TangentSpan
+    {
+        get
+        {
+            SettleTangents();
+            return _tangents;
+        }
+    }
 
     internal ReadOnlySpan<Color> ColorSpan => _colors;
 
@@ -483,7 +523,8 @@ public sealed partial class Mesh : EngineObject
             throw new ArgumentException($"Mesh '{Name}': {what} has {values.Length} entries for {_vertices.Length} vertices.");
         }
         bool layout = values.Length != field.Length;
-        if (layout)
+        // Arrays that held-back tangents still come from are replaced rather than rewritten.
+        if (layout || (_tangentSource is { } source && (ReferenceEquals(field, source.Normals) || ReferenceEquals(field, source.UV))))
         {
             field = values.ToArray();
         }

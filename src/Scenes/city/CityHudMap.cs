@@ -6,7 +6,8 @@ namespace Streetline.Scenes.City;
 /// <summary>
 /// Paints the city's map for the HUD's minimap: every road of the layout as a soft-edged band on dark ground, the
 /// avenue and the ring brighter, the canal in blue. North (+z) is up, east (+x) right. The pixels are painted once
-/// per process; every city load gets its own texture over them.
+/// per process and kept as bytes, a quarter of the texture's float pixels (the upload rounds to bytes anyway);
+/// every city load gets its own texture from them.
 /// </summary>
 public static class CityHudMap
 {
@@ -18,7 +19,7 @@ public static class CityHudMap
     private static readonly UiColor Main = new(0.86f, 0.88f, 0.92f, 1f);
     private static readonly UiColor Water = new(0.16f, 0.36f, 0.52f, 0.98f);
 
-    private static readonly Lazy<(UiColor[] Pixels, Vector2 Min, float Size)> s_painted = new(Paint);
+    private static readonly Lazy<(byte[] Rgba, Vector2 Min, float Size)> s_painted = new(Paint);
 
     /// <summary>World x and z of the texture's lower-left corner, metres.</summary>
     public static Vector2 WorldMin => s_painted.Value.Min;
@@ -33,9 +34,18 @@ public static class CityHudMap
     public static void PaintAhead() => _ = Task.Run(() => s_painted.Value);
 
     /// <summary>A new texture of the map.</summary>
-    public static UiTexture CreateTexture() => new(Resolution, Resolution, s_painted.Value.Pixels, "City Map") { Smooth = true };
+    public static UiTexture CreateTexture()
+    {
+        var rgba = s_painted.Value.Rgba;
+        var pixels = new UiColor[Resolution * Resolution];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = UiColor.FromBytes(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]);
+        }
+        return new UiTexture(Resolution, Resolution, pixels, "City Map") { Smooth = true };
+    }
 
-    private static (UiColor[] Pixels, Vector2 Min, float Size) Paint()
+    private static (byte[] Rgba, Vector2 Min, float Size) Paint()
     {
         var roads = CityLayout.Roads;
         var min = new Vector2(float.PositiveInfinity);
@@ -82,14 +92,14 @@ public static class CityHudMap
             }
         }
 
-        var pixels = new UiColor[Resolution * Resolution];
-        for (int i = 0; i < pixels.Length; i++)
+        var rgba = new byte[Resolution * Resolution * 4];
+        for (int i = 0; i < water.Length; i++)
         {
             var c = UiColor.Lerp(Ground, Water, water[i]);
             c = UiColor.Lerp(c, Street, streets[i]);
-            pixels[i] = UiColor.Lerp(c, Main, main[i]);
+            (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = UiColor.Lerp(c, Main, main[i]).ToBytes();
         }
-        return (pixels, origin, size);
+        return (rgba, origin, size);
     }
 
     /// <summary>Coverage of a band of half width <paramref name="half"/> metres from a to b, with a one-pixel soft edge.</summary>

@@ -170,6 +170,8 @@ public static class CityScene
         CityLampPosts.Add(scene, sparks, layout.Graph);
         CityVisibility.Add(scene);
         timing?.Mark("interface, races, free roam, effects and lamps");
+        CityCompaction.AfterBuild(scene);
+        timing?.Mark("compaction");
         yield return 1f;
     }
 

@@ -246,4 +246,58 @@ public class MeshTests
         Assert.NotEqual(tangentsBefore, mesh.Tangents);
         Assert.All(mesh.Tangents, t => Assert.Equal(0f, Vector3.Dot(Vector3.UnitY, new Vector3(t.X, t.Y, t.Z)), 5));
     }
+
+    /// <summary>Edits made after the tangents were computed, each of which must leave them as they were.</summary>
+    public static TheoryData<string> LaterEdits => ["vertices", "normals", "uvs", "triangles", "recalculated normals"];
+
+    [Theory]
+    [MemberData(nameof(LaterEdits))]
+    public void Tangents_held_back_until_read_come_from_the_data_they_were_computed_on(string edit)
+    {
+        Mesh Built()
+        {
+            var mesh = Cube();
+            mesh.RecalculateNormals();
+            mesh.SetUVs(0, mesh.Vertices.Select(v => new Vector2(v.X + v.Y, v.Z)).ToArray());
+            return mesh;
+        }
+        var reference = Built();
+        reference.RecalculateTangents();
+        var expected = reference.Tangents;
+        var mesh = Built();
+        long before = mesh.HeldBytes;
+
+        mesh.RecalculateTangents();
+        var earlyCopy = mesh.Copy();
+
+        Assert.True(mesh.HasTangents);
+        Assert.Equal(before, mesh.HeldBytes);
+        switch (edit)
+        {
+            case "vertices":
+                mesh.SetVertices(mesh.Vertices.Select(v => v * 2f + Vector3.UnitX).ToArray());
+                break;
+            case "normals":
+                mesh.SetNormals(Enumerable.Repeat(Vector3.UnitX, mesh.VertexCount).ToArray());
+                break;
+            case "uvs":
+                mesh.SetUVs(0, new Vector2[mesh.VertexCount]);
+                break;
+            case "triangles":
+                mesh.SetTriangles(mesh.GetTriangles(0).Take(3).ToArray(), 0);
+                break;
+            default:
+                mesh.SetVertices(mesh.Vertices.Select(v => new Vector3(v.Z, v.X, v.Y)).ToArray());
+                mesh.RecalculateNormals();
+                break;
+        }
+        Assert.Equal(expected, mesh.Tangents);
+        Assert.Equal(expected, mesh.Copy().Tangents);
+        // The source rewrites its arrays in place once its tangents are stored; the early copy's stay its own.
+        mesh.SetVertices(new Vector3[mesh.VertexCount]);
+        mesh.SetNormals(new Vector3[mesh.VertexCount]);
+        Assert.Equal(expected, earlyCopy.Tangents);
+        mesh.UploadMeshData(markNoLongerReadable: true);
+        Assert.True(mesh.HasTangents);
+    }
 }
