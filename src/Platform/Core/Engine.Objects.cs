@@ -82,11 +82,11 @@ public sealed partial class Engine
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
+        // The same order as AllObjects, walked without an iterator or a list per object: the
+        // vehicle watch and the night lights search the whole city this way every second.
         var result = new List<T>();
-        foreach (var obj in AllObjects(includeInactive))
-        {
-            result.AddRange(obj.GetComponents<T>());
-        }
+        ActiveScene.CollectComponents(result, includeInactive);
+        PersistentScene.CollectComponents(result, includeInactive);
         return result;
     }
 

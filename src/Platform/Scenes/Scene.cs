@@ -80,6 +80,29 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Components of type <typeparamref name="T"/> on the objects <see cref="AllObjects"/> yields, in its order.</summary>
+    internal void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in RootList)
+        {
+            Collect(root, into, includeInactive);
+        }
+    }
+
+    private static void Collect<T>(Transform t, List<T> into, bool includeInactive) where T : class
+    {
+        var obj = t.SceneObject;
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        obj.AddComponentsTo(into);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i), into, includeInactive);
+        }
+    }
+
     internal void SetLive()
     {
         IsLive = true;
