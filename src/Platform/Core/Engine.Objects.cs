@@ -69,24 +69,16 @@ public sealed partial class Engine
     /// <summary>The first live component of type T in the running scenes (the process-wide scene too).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var obj in AllObjects(includeInactive))
-        {
-            var found = obj.GetComponent<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-        return null;
+        return ActiveScene.FindComponent<T>(includeInactive) ?? PersistentScene.FindComponent<T>(includeInactive);
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
+        // The same order as AllObjects, walked without an iterator or a list per object: the
+        // vehicle watch and the night lights search the whole city this way every second.
         var result = new List<T>();
-        foreach (var obj in AllObjects(includeInactive))
-        {
-            result.AddRange(obj.GetComponents<T>());
-        }
+        ActiveScene.CollectComponents(result, includeInactive);
+        PersistentScene.CollectComponents(result, includeInactive);
         return result;
     }
 

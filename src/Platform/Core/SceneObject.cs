@@ -149,14 +149,20 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
+        AddComponentsTo(result);
+        return result;
+    }
+
+    /// <summary>Adds this object's live components of type <typeparamref name="T"/> to <paramref name="into"/>, in order.</summary>
+    internal void AddComponentsTo<T>(List<T> into) where T : class
+    {
         foreach (var component in _components)
         {
             if (component is T match && !component.IsDestroyed)
             {
-                result.Add(match);
+                into.Add(match);
             }
         }
-        return result;
     }
 
     /// <summary>This object first, then its descendants depth-first; inactive ones only when asked.</summary>

@@ -80,6 +80,63 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Components of type <typeparamref name="T"/> on the objects <see cref="AllObjects"/> yields, in its order.</summary>
+    internal void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in RootList)
+        {
+            Collect(root, into, includeInactive);
+        }
+    }
+
+    private static void Collect<T>(Transform t, List<T> into, bool includeInactive) where T : class
+    {
+        var obj = t.SceneObject;
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        obj.AddComponentsTo(into);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i), into, includeInactive);
+        }
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> in <see cref="AllObjects"/> order, or null.</summary>
+    internal T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var root in RootList)
+        {
+            if (Find<T>(root, includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static T? Find<T>(Transform t, bool includeInactive) where T : class
+    {
+        var obj = t.SceneObject;
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (obj.GetComponent<T>() is { } here)
+        {
+            return here;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (Find<T>(t.GetChild(i), includeInactive) is { } below)
+            {
+                return below;
+            }
+        }
+        return null;
+    }
+
     internal void SetLive()
     {
         IsLive = true;

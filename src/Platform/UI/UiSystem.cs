@@ -194,13 +194,13 @@ public sealed class UiSystem : IEngineSystem
         {
             return;
         }
-        var stack = obj.GetComponent<StackLayout>();
+        FindLayoutParts(obj, out var stack, out var ownLayout, out var group, out var scroll);
         if (stack is { IsActiveAndEnabled: true })
         {
             stack.Arrange();
         }
         var rect = parentRect;
-        var layout = isRoot ? null : obj.GetComponent<RectLayout>();
+        var layout = isRoot ? null : ownLayout;
         if (layout is not null)
         {
             (scale, offset) = layout.Apply(canvas, parentRect, scale, offset);
@@ -209,7 +209,6 @@ public sealed class UiSystem : IEngineSystem
         var canvasRect = RectLayout.Map(rect, scale, offset);
         var screenRect = ToScreen(canvas, canvasRect);
 
-        var group = obj.GetComponent<TransparencyGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
@@ -231,7 +230,6 @@ public sealed class UiSystem : IEngineSystem
                     pixelsPerUnit, clip, graphic.RaycastTarget && blocks && screenRect.Width > 0f && screenRect.Height > 0f));
             }
         }
-        var scroll = obj.GetComponent<ScrollList>();
         var childClip = clip;
         if (scroll is { IsActiveAndEnabled: true, ClipContent: true })
         {
@@ -245,6 +243,43 @@ public sealed class UiSystem : IEngineSystem
         if (scroll is { IsActiveAndEnabled: true } && scroll.Clamp())
         {
             moved = true;
+        }
+    }
+
+    /// <summary>
+    /// The first live component of each layout type on the object, in one pass over its components: a layout
+    /// visits every interface object twice a frame. Laying out adds or removes no components.
+    /// </summary>
+    private static void FindLayoutParts(SceneObject obj, out StackLayout? stack, out RectLayout? layout, out TransparencyGroup? group,
+        out ScrollList? scroll)
+    {
+        stack = null;
+        layout = null;
+        group = null;
+        scroll = null;
+        var components = obj.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            switch (component)
+            {
+                case StackLayout s when stack is null:
+                    stack = s;
+                    break;
+                case RectLayout r when layout is null:
+                    layout = r;
+                    break;
+                case TransparencyGroup g when group is null:
+                    group = g;
+                    break;
+                case ScrollList l when scroll is null:
+                    scroll = l;
+                    break;
+            }
         }
     }
 

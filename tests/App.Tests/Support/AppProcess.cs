@@ -32,6 +32,9 @@ public static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A game run here is as short as a test's: like the test host (see the project file) it compiles each
+        // method optimised at once, which the game's own settings leave to the default.
+        start.Environment["DOTNET_TieredCompilation"] = "0";
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Streetline.dll"));
         foreach (var arg in args)
