@@ -12,6 +12,8 @@ using Streetline.Scenes.Catalog;
 using Streetline.Scenes.City;
 using Streetline.Scenes.Content.Cars;
 
+using Streetline.Scenes.Tests.Support;
+
 namespace Streetline.Scenes.Tests.City;
 
 [Collection(CityCollection.Name)]
@@ -48,17 +50,7 @@ public sealed class CityFreeRoamTests : IDisposable
         }
     }
 
-    /// <summary>Puts the player's car at a point facing along a heading at a speed, the road ahead cleared of traffic.</summary>
-    private void Launch(Vector3 at, Vector3 heading, float metresPerSecond)
-    {
-        Engine.FindObjectOfType<TrafficSystem>()?.ClearTrafficInRadius(at, 120f);
-        var rotation = Platform.Maths.Rotations.LookRotation(heading);
-        Car.Transform.SetPositionAndRotation(at, rotation);
-        Car.Body.Position = at;
-        Car.Body.Rotation = rotation;
-        Car.Body.Velocity = heading * metresPerSecond;
-        Car.Body.AngularVelocity = Vector3.Zero;
-    }
+    private void Launch(Vector3 at, Vector3 heading, float metresPerSecond) => PlayerCarLaunch.Launch(Engine, at, heading, metresPerSecond);
 
     private static int SavedCoins()
     {
