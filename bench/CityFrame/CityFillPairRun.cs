@@ -96,10 +96,10 @@ public static class CityFillPairRun
         }
     }
 
-    private static Action Parse(RaylibRenderer renderer, Engine engine, string spec)
+    private static Action Parse(RaylibRenderer renderer, Engine engine, string setting)
     {
         var steps = new List<Action>();
-        foreach (string part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string part in setting.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = part.Split('=', 2);
             string value = kv.Length > 1 ? kv[1] : "";
